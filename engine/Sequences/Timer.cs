@@ -1,0 +1,28 @@
+using System.Collections;
+using PocketParty.Engine.Core;
+
+namespace PocketParty.Engine.Sequences;
+
+/// <summary>The one-shot delayed call.</summary>
+public static class Timer
+{
+    /// <summary>
+    /// Runs <paramref name="task"/> after <paramref name="delay"/> game seconds as a sequence of
+    /// <paramref name="owner"/> (stopping the owner's sequences cancels it); a delay of 0 runs it now, inline.
+    /// </summary>
+    public static Coroutine? Schedule(Component owner, float delay, Action task)
+    {
+        if (delay == 0f)
+        {
+            task();
+            return null;
+        }
+        return owner.StartCoroutine(Delayed(delay, task));
+    }
+
+    private static IEnumerator Delayed(float delay, Action task)
+    {
+        yield return new WaitForSeconds(delay);
+        task();
+    }
+}
