@@ -1,6 +1,84 @@
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Hosting;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.Storage;
+
 namespace PocketParty.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"pocket-party: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Help());
+            return 0;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
+    public static int Run(AppOptions options)
+    {
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"pocket-party: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        int seed = options.Seed ?? Environment.TickCount;
+        Log.Info($"Pocket Party starting (data folder {dataDir}, seed {seed})");
+
+        var store = new KeyValueStore(Path.Combine(dataDir, "settings.json"));
+        using var world = new World(seed);
+        var host = new HostOptions
+        {
+            Headless = options.Headless,
+            Fast = options.Fast,
+            QuitAfter = options.QuitAfter,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfter = options.ScreenshotAfter ?? 1.0,
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+        };
+        world.Input.ScreenSize = new System.Numerics.Vector2(host.WindowWidth, host.WindowHeight);
+
+        int code;
+        try
+        {
+            if (options.Headless)
+            {
+                code = new HeadlessHost(world, host).Run();
+            }
+            else
+            {
+                var window = new WindowHost(world, host);
+                var splash = new SplashScreen(world);
+                world.AddSystem(splash);
+                window.WindowClosing += splash.Dispose;
+                code = window.Run();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Lỗi Run: {e}");
+            code = 1;
+        }
+        finally
+        {
+            if (!world.IsQuitting) world.Quit();
+            store.Save();
+            Log.Info("Pocket Party stopped");
+            Log.CloseFile();
+        }
+        return code;
+    }
 }

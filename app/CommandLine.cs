@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace PocketParty.App;
+
+/// <summary>The app's command-line options.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public bool Fast { get; set; }
+    public int? Seed { get; set; }
+    public double? QuitAfter { get; set; }
+    public string? Screenshot { get; set; }
+    public double? ScreenshotAfter { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Help { get; set; }
+}
+
+/// <summary>Parses the command line; a bad option yields a one-line reason instead of options.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] " +
+        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--help]";
+
+    /// <summary>The options table printed by --help (and kept in step with the README).</summary>
+    public static readonly (string Option, string Meaning)[] Table =
+    {
+        ("--data-dir DIR", "keep settings, save and log in DIR instead of the per-user folder"),
+        ("--headless", "run without a window or audio device"),
+        ("--fast", "with --headless: simulate 1/60 s frames as fast as the CPU allows"),
+        ("--seed N", "seed every random choice of the game from N (whole number)"),
+        ("--quit-after SECONDS", "quit after SECONDS of play (game time; real time while the game clock is stopped)"),
+        ("--screenshot FILE", "write a PNG of the window to FILE, then exit 0 (needs a window)"),
+        ("--after SECONDS", "when to take the screenshot (default 1)"),
+        ("--window WxH", "window size in pixels, e.g. 540x960 (default)"),
+        ("--help", "print this help and exit"),
+    };
+
+    public static string Help()
+    {
+        var lines = new List<string> { "Pocket Party — a party game of quick minigames.", Usage, "", "options:" };
+        int w = Table.Max(t => t.Option.Length);
+        foreach (var (o, m) in Table) lines.Add($"  {o.PadRight(w)}  {m}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>Parses <paramref name="args"/>; returns false with <paramref name="error"/> set on bad input.</summary>
+    public static bool TryParse(string[] args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            bool Value(out string v)
+            {
+                if (inline != null) { v = inline; return true; }
+                if (i + 1 < args.Length) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--fast":
+                    options.Fast = true;
+                    break;
+                case "--data-dir":
+                    if (!Value(out var dir) || string.IsNullOrWhiteSpace(dir)) return Fail(out error, "--data-dir needs a folder");
+                    if (dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) return Fail(out error, $"--data-dir: '{dir}' is not a valid path");
+                    options.DataDir = dir;
+                    break;
+                case "--seed":
+                    if (!Value(out var s) || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    options.Seed = seed;
+                    break;
+                case "--quit-after":
+                    if (!Value(out var q) || !TryPositive(q, out double quit)) return Fail(out error, "--quit-after needs a number of seconds > 0");
+                    options.QuitAfter = quit;
+                    break;
+                case "--screenshot":
+                    if (!Value(out var f) || string.IsNullOrWhiteSpace(f)) return Fail(out error, "--screenshot needs a file name");
+                    if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot: the file must end in .png");
+                    options.Screenshot = f;
+                    break;
+                case "--after":
+                    if (!Value(out var af) || !TryNonNegative(af, out double after)) return Fail(out error, "--after needs a number of seconds >= 0");
+                    options.ScreenshotAfter = after;
+                    break;
+                case "--window":
+                    if (!Value(out var wh) || !TryWindow(wh, out int w, out int h)) return Fail(out error, "--window needs WIDTHxHEIGHT between 200x200 and 8192x8192, e.g. 540x960");
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{args[i]}'");
+            }
+        }
+        if (options.Fast && !options.Headless) return Fail(out error, "--fast works only with --headless");
+        if (options.Screenshot != null && options.Headless) return Fail(out error, "--screenshot needs a window (drop --headless)");
+        if (options.ScreenshotAfter != null && options.Screenshot == null) return Fail(out error, "--after goes with --screenshot");
+        return true;
+    }
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+
+    private static bool TryPositive(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v > 0;
+
+    private static bool TryNonNegative(string s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= 0;
+
+    private static bool TryWindow(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 200 and <= 8192 && h is >= 200 and <= 8192;
+    }
+}

@@ -1,0 +1,50 @@
+using PocketParty.App;
+
+namespace PocketParty.Tests.App;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--fast")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot", "a.jpg")]
+    [InlineData("--after", "2")]
+    public void Bad_options_exit_with_code_2(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(args)); }
+        finally { Console.SetError(old); }
+        Assert.Contains("usage: pocket-party", err.ToString());
+    }
+
+    [Fact]
+    public void Good_options_parse()
+    {
+        Assert.True(CommandLine.TryParse(
+            new[] { "--headless", "--fast", "--seed", "42", "--quit-after=30", "--window", "720x1280", "--data-dir", "/tmp/pp" },
+            out var o, out _));
+        Assert.True(o.Headless && o.Fast);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal(30, o.QuitAfter);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("/tmp/pp", o.DataDir);
+    }
+
+    [Fact]
+    public void A_fast_headless_run_ends_with_code_0_and_leaves_its_files()
+    {
+        using var dir = new TempDir();
+        int code = Program.Run(new AppOptions { Headless = true, Fast = true, QuitAfter = 30, DataDir = dir.Path, Seed = 1 });
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(dir.File("log.txt")));
+    }
+}

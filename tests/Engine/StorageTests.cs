@@ -1,0 +1,111 @@
+using PocketParty.Engine.Json;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.Storage;
+
+namespace PocketParty.Tests.Engine;
+
+public class StorageTests
+{
+    [Fact]
+    public void Values_survive_a_reopen_and_types_stay_apart()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.json");
+        var a = new KeyValueStore(path);
+        a.SetString("name", "Bé Na");
+        a.SetInt("gold", 250);
+        a.SetFloat("volume", 0.75f);
+        Assert.True(a.Save());
+
+        var b = new KeyValueStore(path);
+        Assert.Equal("Bé Na", b.GetString("name"));
+        Assert.Equal(250, b.GetInt("gold"));
+        Assert.Equal(0.75f, b.GetFloat("volume"));
+        Assert.Equal(7, b.GetInt("volume", 7)); // a float is not an int
+        Assert.True(b.HasKey("gold"));
+        b.DeleteKey("gold");
+        Assert.False(b.HasKey("gold"));
+    }
+
+    [Fact]
+    public void A_crash_while_writing_leaves_the_old_file()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.json");
+        var a = new KeyValueStore(path);
+        a.SetInt("gold", 1);
+        a.Save();
+
+        a.SetInt("gold", 2);
+        a.BeforeReplace = tmp =>
+        {
+            // The process dies here: half a file on disk, nothing renamed.
+            File.WriteAllText(tmp, "{\"gold\": {\"in");
+            throw new IOException("power cut");
+        };
+        Assert.False(a.Save());
+
+        var b = new KeyValueStore(path);
+        Assert.Equal(1, b.GetInt("gold"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"gold\": 5}")]
+    public void An_unreadable_file_is_kept_aside_and_never_overwritten(string text)
+    {
+        using var dir = new TempDir();
+        using var tw = new TestWorld();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, text);
+        var s = new KeyValueStore(path);
+        Assert.Equal(0, s.Count);
+        Assert.NotNull(s.QuarantinedTo);
+        Assert.Equal(text, File.ReadAllText(s.QuarantinedTo!));
+        Assert.True(tw.Logged(LogLevel.Error, "Lỗi LoadSettings"));
+        s.SetInt("gold", 3);
+        Assert.True(s.Save());
+        Assert.Equal(text, File.ReadAllText(s.QuarantinedTo!));
+    }
+
+    private sealed class Record
+    {
+        public int zeta = 1;
+        public string alpha = "a";
+        public List<int> middle = new() { 1 };
+        public float last = 2.5f;
+    }
+
+    [Fact]
+    public void Json_keeps_field_order_defaults_and_ignores_unknown_members()
+    {
+        var text = JsonFields.Serialize(new Record());
+        Assert.Equal("{\"zeta\":1,\"alpha\":\"a\",\"middle\":[1],\"last\":2.5}", text);
+
+        Assert.True(JsonFields.TryDeserialize<Record>("{\"alpha\":\"b\",\"extra\":{\"x\":1}}", out var r, out _));
+        Assert.Equal("b", r.alpha);
+        Assert.Equal(1, r.zeta);
+        Assert.Equal(2.5f, r.last);
+
+        Assert.False(JsonFields.TryDeserialize<Record>("{\"zeta\":\"not a number\"", out _, out var err));
+        Assert.False(string.IsNullOrEmpty(err));
+    }
+
+    [Fact]
+    public void Data_directory_prefers_the_override_then_xdg()
+    {
+        Assert.Equal(Path.GetFullPath("/tmp/x"), DataDirectory.Resolve("/tmp/x"));
+        if (!OperatingSystem.IsLinux()) return;
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg");
+            Assert.Equal("/tmp/xdg/pocket-party", DataDirectory.Resolve());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith(".local/share/pocket-party", DataDirectory.Resolve());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}
