@@ -15,6 +15,12 @@ public sealed class AppOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool Help { get; set; }
+
+    /// <summary>Show the frames-per-second overlay.</summary>
+    public bool Fps { get; set; }
+
+    /// <summary>Show a developer scene instead of the game: "gallery" or "physics".</summary>
+    public string? Showcase { get; set; }
 }
 
 /// <summary>Parses the command line; a bad option yields a one-line reason instead of options.</summary>
@@ -22,7 +28,10 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] " +
-        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--help]";
+        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--fps] [--gallery | --showcase NAME] [--help]";
+
+    /// <summary>Developer scenes that --showcase can open.</summary>
+    public static readonly string[] Showcases = { "gallery", "physics" };
 
     /// <summary>The options table printed by --help (and kept in step with the README).</summary>
     public static readonly (string Option, string Meaning)[] Table =
@@ -35,6 +44,9 @@ public static class CommandLine
         ("--screenshot FILE", "write a PNG of the window to FILE, then exit 0 (needs a window)"),
         ("--after SECONDS", "when to take the screenshot (default 1)"),
         ("--window WxH", "window size in pixels, e.g. 540x960 (default)"),
+        ("--fps", "show frames per second and frame time"),
+        ("--gallery", "show the look book: primitives, characters, particles and every UI widget"),
+        ("--showcase NAME", "open a developer scene: gallery or physics"),
         ("--help", "print this help and exit"),
     };
 
@@ -109,6 +121,17 @@ public static class CommandLine
                     if (!Value(out var wh) || !TryWindow(wh, out int w, out int h)) return Fail(out error, "--window needs WIDTHxHEIGHT between 200x200 and 8192x8192, e.g. 540x960");
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    break;
+                case "--fps":
+                    options.Fps = true;
+                    break;
+                case "--gallery":
+                    options.Showcase = "gallery";
+                    break;
+                case "--showcase":
+                    if (!Value(out var sc) || Array.IndexOf(Showcases, sc) < 0)
+                        return Fail(out error, $"--showcase needs one of: {string.Join(", ", Showcases)}");
+                    options.Showcase = sc;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{args[i]}'");

@@ -50,6 +50,12 @@ public sealed class World : IDisposable
     /// <summary>Holds the objects marked to survive scene loads.</summary>
     public Scene PersistentScene { get; }
 
+    /// <summary>Frames per second the window host aims for (the game's boot sets it).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the window waits for the display's refresh (off: the frame rate target paces instead).</summary>
+    public bool VSync { get; set; }
+
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool IsQuitting { get; private set; }
 

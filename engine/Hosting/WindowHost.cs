@@ -69,8 +69,21 @@ public sealed class WindowHost
     {
         var clock = new RunClock();
         bool shotTaken = false;
+        int appliedFps = _options.TargetFps;
+        bool appliedVSync = false;
         while (!_world.IsQuitting)
         {
+            if (_world.TargetFrameRate != appliedFps)
+            {
+                appliedFps = _world.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+            }
+            if (_world.VSync != appliedVSync)
+            {
+                appliedVSync = _world.VSync;
+                if (appliedVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
             if (Raylib.WindowShouldClose())
             {
                 _world.Quit();
