@@ -85,3 +85,28 @@ public class RaylibAudioBackendTests
         Assert.False(backend.IsAvailable);
     }
 }
+
+public class WavDecodeTests
+{
+    [Fact]
+    public void Raylib_decodes_the_encoded_clips()
+    {
+        // The device path loads clips from these bytes; a bad header would leave every sound silent.
+        var samples = new float[2205];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.1f) * 0.5f;
+        var bytes = PocketParty.Engine.Audio.Synth.WavEncoder.Encode(new AudioClip("probe", samples, 22050));
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", bytes);
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.IsWaveValid(wave));
+            Assert.Equal(22050u, wave.SampleRate);
+            Assert.Equal(1u, wave.Channels);
+            Assert.Equal(16u, wave.SampleSize);
+            Assert.Equal((uint)samples.Length, wave.SampleCount);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
+    }
+}
