@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PocketParty.Engine.Audio.Synth;
 
 /// <summary>Which output of the filter is used.</summary>
@@ -42,6 +44,7 @@ public struct Filter
         _a3 = g * _a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float v3 = x - _ic2;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PocketParty.Engine.Audio.Synth;
 
 /// <summary>
@@ -24,6 +26,8 @@ public sealed class SoundBuffer
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Renders <paramref name="tone"/> starting at <paramref name="start"/> seconds and adds it.</summary>
+    // Runs once per note at start-up: compile it optimised straight away instead of warming up slowly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Tone tone, float start, float gain = 1f)
     {
         int n = Samples.Length;
@@ -54,19 +58,27 @@ public sealed class SoundBuffer
         var noise = new NoiseSource(tone.Seed);
 
         float freq = f0, phase = 0f, phase2 = 0f;
-        for (int i = 0; i < count; i++)
+        float invSr = 1f / sr;
+        bool loop = Loop;
+        int idx = first;
+        if (loop) { idx %= n; if (idx < 0) idx += n; }
+        for (int i = 0; i < count; i++, idx++)
         {
-            int idx = first + i;
-            if (Loop) { idx %= n; if (idx < 0) idx += n; }
-            else if (idx >= n) break;
+            if (idx >= n)
+            {
+                if (!loop) break;
+                idx = 0;
+            }
 
-            float t = i / sr;
+            float t = i * invSr;
             float amp = env.At(t, gate);
             float f = freq;
             if (vibDepth != 0f && t > tone.VibratoDelay)
             {
                 float fadeIn = MathF.Min(1f, (t - tone.VibratoDelay) * 8f);
-                f *= MathF.Exp(vibDepth * fadeIn * MathF.Sin(MathF.Tau * vibRate * t));
+                // e^x for the small x of a vibrato (a few semitones at most), by its series.
+                float x = vibDepth * fadeIn * Oscillator.Sin(vibRate * t);
+                f *= 1f + x * (1f + x * 0.5f * (1f + x * (1f / 3f)));
             }
             float step = f / sr;
             float v;

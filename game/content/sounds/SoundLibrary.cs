@@ -47,6 +47,12 @@ public sealed class SoundLibrary
         return lib;
     }
 
+    /// <summary>
+    /// Generates on a worker thread, so a loading screen can keep drawing meanwhile; the result is the same as
+    /// <see cref="Generate"/>. Hand the library to game code only once the task has finished.
+    /// </summary>
+    public static Task<SoundLibrary> GenerateAsync(int sampleRate = 44100) => Task.Run(() => Generate(sampleRate));
+
     /// <summary>The clip of that name, or null (with one warning per name) when there is none.</summary>
     public AudioClip? Get(string name)
     {
