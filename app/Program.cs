@@ -1,3 +1,4 @@
+using PocketParty.Engine.Audio.Raylib;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Hosting;
 using PocketParty.Engine.Logging;
@@ -64,6 +65,12 @@ public static class Program
                 var splash = new SplashScreen(world);
                 world.AddSystem(splash);
                 window.WindowClosing += splash.Dispose;
+                window.WindowOpened += () =>
+                {
+                    var audio = new RaylibAudioBackend();
+                    audio.Open(); // false without a sound device: one warning, then silent
+                    world.Audio.SetBackend(audio);
+                };
                 code = window.Run();
             }
         }
