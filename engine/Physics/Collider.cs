@@ -27,8 +27,19 @@ public abstract class Collider : Component
     internal bool registered;
     private bool _warned;
 
-    /// <summary>Reports contacts instead of blocking. Takes effect at the next physics step.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>Reports contacts instead of blocking. Bodies resting on a solid that turns into a trigger wake and fall through.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center

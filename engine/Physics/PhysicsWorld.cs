@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider> _reattach = new();
     private readonly List<Collider> _moved = new();
     private readonly List<RigidBodyShape> _newShapes = new();
+    private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly TriggerTracker _triggers;
     private readonly RayCaster _rays;
     private int _nextId;
@@ -417,7 +418,10 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         var host = c.host;
         if (host == null) return;
         if (!_disposed)
+        {
+            WakeTouching(c);
             for (int i = 0; i < c.shapes.Count; i++) host.Body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        }
         bool had = c.shapes.Count > 0;
         c.shapes.Clear();
         host.Colliders.Remove(c);
@@ -428,6 +432,24 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if (!_disposed) _world.Remove(host.Body);
         }
         else if (had) UpdateMass(host.Owner);
+    }
+
+    /// <summary>Wakes sleeping bodies near a collider that is about to go, so nothing hovers where it was.</summary>
+    private void WakeTouching(Collider c)
+    {
+        var sink = new ProxySink { List = _proxies };
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            _proxies.Clear();
+            var box = c.shapes[i].WorldBoundingBox;
+            _world.DynamicTree.Query(ref sink, box);
+            for (int k = 0; k < _proxies.Count; k++)
+            {
+                if (_proxies[k] is not RigidBodyShape { RigidBody: { } b } || b == c.host?.Body) continue;
+                if (b.MotionType == MotionType.Dynamic && !b.IsActive) b.SetActivationState(true);
+            }
+        }
+        _proxies.Clear();
     }
 
     private void PlaceNew(RigidBody j, Transform t)

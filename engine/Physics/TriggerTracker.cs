@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
 
@@ -22,10 +21,10 @@ namespace PocketParty.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
-    private List<Pair> _current = new(256);
-    private List<Pair> _previous = new(256);
-    private HashSet<long> _currentKeys = new(256);
-    private HashSet<long> _previousKeys = new(256);
+    private List<Pair> _current = new(1024);
+    private List<Pair> _previous = new(1024);
+    private HashSet<long> _currentKeys = new(1024);
+    private HashSet<long> _previousKeys = new(1024);
     private readonly List<Pair> _enters = new(64);
     private readonly List<Pair> _exits = new(64);
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
@@ -39,12 +38,6 @@ internal sealed class TriggerTracker
         public GameObject? BodyA, BodyB;
 
         public readonly int CompareTo(Pair other) => Key.CompareTo(other.Key);
-    }
-
-    private struct ProxySink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> List;
-        public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
     public void Update()

@@ -149,6 +149,51 @@ public class RigidbodyTests
 
         root.GetComponent<Rigidbody>()!.Enabled = false;
         Assert.Null(wheel.AttachedRigidbody);
+        root.GetComponent<Rigidbody>()!.Enabled = true;
+        Assert.Same(rb, wheel.AttachedRigidbody);
+
+        // Re-parenting hands a collider to the body above its new place.
+        var crate = Box(new Vector3(-5, 0.5f, 0), Vector3.One, name: "crate");
+        Assert.Null(crate.AttachedRigidbody);
+        crate.Transform.SetParent(root.Transform);
+        tw.Frame(0.02f);
+        Assert.Same(rb, crate.AttachedRigidbody);
+        wheel.Transform.SetParent(null);
+        tw.Frame(0.02f);
+        Assert.Null(wheel.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Character_walked_by_code_stays_on_the_ground()
+    {
+        using var tw = new TestWorld();
+        Ground();
+        var hero = Character(new Vector3(0, 0, 0), "hero");
+        hero.GameObject.AddComponent(new Mover { PerStep = new Vector3(0.1f, 0, 0.05f) });
+        tw.Run(2f);
+        var p = hero.Transform.Position;
+        Assert.InRange(p.X, 9f, 11f);
+        Assert.InRange(p.Y, -0.05f, 0.05f);
+        Assert.True(Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, 2f, out var hit, hero) && hit.Collider.Name == "ground");
+    }
+
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    public void Floor_taken_away_under_a_resting_body_lets_it_fall(string how)
+    {
+        using var tw = new TestWorld();
+        var floor = Ground();
+        var ball = Ball(new Vector3(0, 2, 0));
+        tw.Run(1.5f);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.True(ball.IsSleeping);
+        if (how == "trigger") floor.IsTrigger = true;
+        else if (how == "disabled") floor.Enabled = false;
+        else floor.GameObject.SetActive(false);
+        tw.Run(1f);
+        Assert.True(ball.Transform.Position.Y < -1f, $"ball at {ball.Transform.Position}");
     }
 
     [Fact]
