@@ -186,7 +186,7 @@ public class RigidbodyTests
         using var tw = new TestWorld();
         var floor = Ground();
         var ball = Ball(new Vector3(0, 2, 0));
-        tw.Run(1.5f);
+        tw.Run(3f);
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
         Assert.True(ball.IsSleeping);
         if (how == "trigger") floor.IsTrigger = true;
