@@ -104,9 +104,7 @@ public abstract class Collider : Component
             p.M11, p.M21, p.M31,
             p.M12, p.M22, p.M32,
             p.M13, p.M23, p.M33);
-        float det = p.M11 * (p.M22 * p.M33 - p.M23 * p.M32)
-                  - p.M12 * (p.M21 * p.M33 - p.M23 * p.M31)
-                  + p.M13 * (p.M21 * p.M32 - p.M22 * p.M31);
+        float det = Det3(p);
         if (!MathUtil.IsFinite(c) || !float.IsFinite(det) || MathF.Abs(det) < 1e-12f)
         {
             Warn($"has a degenerate placement (centre {localCenter}, scale {Transform.LossyScale}); it is left out of the physics world");
@@ -114,6 +112,12 @@ public abstract class Collider : Component
         }
         return true;
     }
+
+    /// <summary>Determinant of the linear part of a pose (negative when it mirrors).</summary>
+    internal static float Det3(in Matrix4x4 p) =>
+        p.M11 * (p.M22 * p.M33 - p.M23 * p.M32)
+        - p.M12 * (p.M21 * p.M33 - p.M23 * p.M31)
+        + p.M13 * (p.M21 * p.M32 - p.M22 * p.M31);
 
     /// <summary>Logs one warning per collider; later faults of the same collider stay quiet.</summary>
     internal void Warn(string what)
@@ -145,6 +149,7 @@ public abstract class Collider : Component
         var m = Transform.LocalToWorld;
         var c = Center;
         var worldCenter = Vector3.Transform(c, m);
+        bool mirrored = Det3(m) < 0f;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             var a = Vector3.Transform(local[indices[i]] + c, m);
@@ -156,6 +161,7 @@ public abstract class Collider : Component
                 var n = Vector3.Cross(b - a, d - a);
                 if (Vector3.Dot(n, (a + b + d) / 3f - worldCenter) < 0f) (b, d) = (d, b);
             }
+            else if (mirrored) (b, d) = (d, b);
             into.Add(a);
             into.Add(b);
             into.Add(d);

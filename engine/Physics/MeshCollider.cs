@@ -84,7 +84,14 @@ public sealed class MeshCollider : Collider
             var baked = new Vector3[_vertices.Length];
             var c = Center;
             for (int i = 0; i < baked.Length; i++) baked[i] = Vector3.Transform(_vertices[i] + c, bodyPose);
-            var mesh = TriangleMesh.Create<Vector3>(baked, _indices, true);
+            var indices = _indices;
+            if (Collider.Det3(bodyPose) < 0f)
+            {
+                // A mirroring scale turns the triangles over; keep their front side where the author put it.
+                indices = (int[])_indices.Clone();
+                for (int i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+            }
+            var mesh = TriangleMesh.Create<Vector3>(baked, indices, true);
             int count = mesh.Indices.Length;
             if (count == 0)
             {

@@ -38,12 +38,15 @@ public class ColliderTests
         Assert.True(Physics.Raycast(from, -Vector3.UnitY, 2f, out _, hero, layerMask: 1 << 3));
     }
 
-    [Fact]
-    public void Mesh_floor_carries_bodies_and_rays_find_it_even_on_a_shared_edge()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mesh_floor_carries_bodies_and_rays_find_it_even_on_a_shared_edge(bool mirrored)
     {
         using var tw = new TestWorld();
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0, 1, 0);
+        if (mirrored) floor.Transform.LocalScale = new Vector3(-1, 1, 1);
         var mesh = floor.AddComponent<MeshCollider>();
         mesh.SetMesh(new[] { new Vector3(-10, 0, -10), new Vector3(-10, 0, 10), new Vector3(10, 0, 10), new Vector3(10, 0, -10) },
             new[] { 0, 1, 2, 0, 2, 3 });
@@ -58,6 +61,11 @@ public class ColliderTests
             Assert.Equal(4f, hit.Distance, 3);
         }
         Assert.False(Physics.Raycast(new Vector3(2, -5, 3), Vector3.UnitY, 10f, out _), "the back of a mesh is not hit");
+        var tris = new List<Vector3>();
+        mesh.AppendWorldTriangles(tris);
+        Assert.Equal(6, tris.Count);
+        for (int i = 0; i < tris.Count; i += 3)
+            Assert.True(Vector3.Cross(tris[i + 1] - tris[i], tris[i + 2] - tris[i]).Y > 0f, "front side stays up");
     }
 
     [Theory]
