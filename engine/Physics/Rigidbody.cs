@@ -95,14 +95,14 @@ public sealed class Rigidbody : Component
         set { _constraints = value; ApplyConstraints(); }
     }
 
-    /// <summary>Linear velocity in world units per second.</summary>
+    /// <summary>Linear velocity in world units per second. Only a dynamic body takes a new value; a kinematic one moves with its transform.</summary>
     public Vector3 Velocity
     {
         get => body != null ? (Vector3)body.Body.Velocity : Vector3.Zero;
         set
         {
             if (!MathUtil.IsFinite(value)) { Warn($"Velocity {value} ignored"); return; }
-            if (body == null || _type == RigidbodyType.Static) return;
+            if (body == null || _type != RigidbodyType.Dynamic) return;
             body.Body.Velocity = value;
         }
     }
@@ -114,7 +114,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!MathUtil.IsFinite(value)) { Warn($"AngularVelocity {value} ignored"); return; }
-            if (body == null || _type == RigidbodyType.Static) return;
+            if (body == null || _type != RigidbodyType.Dynamic) return;
             body.Body.AngularVelocity = value;
         }
     }

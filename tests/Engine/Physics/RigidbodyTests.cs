@@ -85,6 +85,7 @@ public class RigidbodyTests
         Assert.Equal(held, ball.Transform.Position);
         Assert.Equal(Vector3.Zero, ball.Velocity);
         ball.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        ball.Velocity = new Vector3(0, 0, 5);
         tw.Run(0.2f);
         Assert.Equal(held, ball.Transform.Position);
 
