@@ -12,7 +12,8 @@ public sealed class GameOptions
     /// <summary>A folder whose content files replace the built-in ones; null uses the built-in files only.</summary>
     public string? ContentDirectory;
 
-    // Command-line overrides of the build switches; null keeps the content file's value.
+    // Command-line overrides of the build switches; null keeps the content file's value. Rank and map
+    // are zero-based here (-1 for none); a command line counting from 1 subtracts 1.
     public bool? isRemoveAllAds;
     public bool? isEnableCheat;
     public bool? isPlayMinigameNow;
@@ -38,8 +39,12 @@ public sealed class GameOptions
     /// <summary>Changes the content after it is read and before anything uses it (maps added by later work).</summary>
     public Action<GameContent>? ConfigureContent;
 
-    /// <summary>Adds the loading screen and screen manager to the boot scene; null leaves the placeholder alone.</summary>
-    public Action<Scene>? BuildBootScreens;
+    /// <summary>
+    /// Adds the loading screen and screen manager to the boot scene while it is built. The game manager
+    /// is not awake yet, so its splash object, popup templates and <see cref="GameManager.screenFlow"/>
+    /// can be set here. Null keeps the stand-in screens.
+    /// </summary>
+    public Action<Scene, GameManager>? BuildBootScreens;
 
     /// <summary>False keeps the boot sequence from starting (tests).</summary>
     public bool AutoBoot = true;

@@ -57,7 +57,7 @@ public static class PocketPartyGame
     {
         var gm = new GameObject(world, "GameManager");
         gm.AddComponent<DontDestroyOnLoad>();
-        gm.AddComponent(new GameManager
+        var game = gm.AddComponent(new GameManager
         {
             content = content,
             isIOSOverride = options.isIOS,
@@ -89,6 +89,6 @@ public static class PocketPartyGame
         var pm = new GameObject(world, "PluginManager");
         pm.AddComponent(new PluginManager { services = options.Services });
 
-        options.BuildBootScreens?.Invoke(scene);
+        options.BuildBootScreens?.Invoke(scene, game);
     }
 }

@@ -139,7 +139,7 @@ public class BootTests
         Assert.True(ContentLoader.TryLoad(dir.Path, out var content, out _));
         Assert.True(t.Logged(LogLevel.Error, "Lỗi LoadContent:"));
         Assert.Contains(t.Lines, l => l.Text.Contains(mention));
-        Assert.Equal(ContentLoader.ReadEmbedded(ContentLoader.Bots) != null, content.listColorsChar.Length > 0);
+        Assert.NotEmpty(content.listColorsChar);
         Assert.True(content.arrayDataSkin_Full.Length >= 12);
     }
 
@@ -186,5 +186,44 @@ public class BootTests
         g.Game.Cheat_Gold(true);
         Assert.Equal(99999, g.Save.gold);
         Assert.Equal(99999, label);
+    }
+}
+
+public class BootScreenFlowTests
+{
+    private sealed class FakeFlow : IScreenFlow
+    {
+        public readonly List<string> Calls = new();
+        public float fillAmountProcess => 2f;
+        public void ShowCurrentForm() { Calls.Add("Show"); GameManager.Existing!.isSelectedChar = true; }
+        public void ChangeForm(string formNext, float delay) => Calls.Add("ChangeForm " + formNext);
+        public void ChangeForm_Gameplay(float delay) => Calls.Add("Gameplay");
+    }
+
+    [Fact]
+    public void The_screen_layer_given_at_boot_drives_the_first_screen()
+    {
+        var flow = new FakeFlow();
+        var splash = (PocketParty.Engine.Core.GameObject?)null;
+        using var g = new GameFixture(configure: o => o.BuildBootScreens = (scene, gm) =>
+        {
+            gm.screenFlow = flow;
+            splash = new PocketParty.Engine.Core.GameObject("MySplash");
+            gm.obj_SplashScreen = splash;
+        });
+        g.Frames(2);
+        Assert.Equal(new[] { "Show", "Gameplay" }, flow.Calls);
+        Assert.Same(splash, g.Game.obj_SplashScreen);
+        Assert.False(splash!.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_no_playable_minigame_the_stand_in_goes_home()
+    {
+        using var g = new GameFixture(mapsPerRank: 0);
+        g.Frames(4);
+        Assert.True(g.Test.Logged(PocketParty.Engine.Logging.LogLevel.Error, "Lỗi ChangeForm_Gameplay"));
+        Assert.Equal(GameScenes.Home, g.World.ActiveScene.Name);
+        Assert.True(g.Test.Logged(PocketParty.Engine.Logging.LogLevel.Warning, "Scene 'Form_Home' is a placeholder"));
     }
 }

@@ -191,7 +191,7 @@ public class SaveRecordTests
     public void Minigame_progress_is_matched_by_key_clamped_and_dropped_when_not_available()
     {
         using var g = new GameFixture(boot: false, mapsPerRank: 3);
-        // Slither has no maps in this run, so it is not available.
+        // Slither is taken out of play (as if its maps were gone).
         g.Game.listDatasMinigame_Available.Remove(g.Game.arrayDatasMinigame[(int)Minigame.Slither]);
         var old = GameSave.CreateNew(1);
         old.isNew = false;
