@@ -1,0 +1,44 @@
+using PocketParty.Engine.Audio;
+
+namespace PocketParty.Game;
+
+/// <summary>A catalogue of named clips.</summary>
+public interface ISoundSource
+{
+    /// <summary>The clip of that name, or null when the catalogue has none.</summary>
+    AudioClip? GetClip(string name);
+}
+
+/// <summary>
+/// The clip catalogue the sound definitions read from. A name the catalogue lacks plays nothing and is
+/// reported once.
+/// </summary>
+public static class SoundLibrary
+{
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    private static ISoundSource? _source;
+
+    public static ISoundSource? Source
+    {
+        get => _source;
+        set { _source = value; lock (Warned) Warned.Clear(); }
+    }
+
+    public static AudioClip? Get(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        AudioClip? clip = null;
+        try { clip = _source?.GetClip(name); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            PocketParty.Engine.Logging.Log.Error($"Lỗi GetClip '{name}': {e.Message}");
+        }
+        if (clip == null)
+        {
+            bool first;
+            lock (Warned) first = Warned.Add(name);
+            if (first) PocketParty.Engine.Logging.Log.Warning($"Sound clip '{name}' is missing; it stays silent");
+        }
+        return clip;
+    }
+}

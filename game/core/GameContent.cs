@@ -1,0 +1,22 @@
+using PocketParty.Engine.Core;
+
+namespace PocketParty.Game;
+
+/// <summary>All authored content, as read from the content files.</summary>
+public sealed class GameContent
+{
+    public Data_Minigame[] arrayDatasMinigame = Array.Empty<Data_Minigame>();
+    /// <summary>Minigames offered in quick play (authored order), before the check for maps.</summary>
+    public Minigame[] listDatasMinigame_Available = Array.Empty<Minigame>();
+    /// <summary>Authored normal-play order, before the check for maps.</summary>
+    public Minigame[] listMinigamesRandom = Array.Empty<Minigame>();
+    public string[] listUsernames = Array.Empty<string>();
+    public Color[] listColorsChar = Array.Empty<Color>();
+    public Data_Skin[] arrayDataSkin_Full = Array.Empty<Data_Skin>();
+    public Data_Skin[] arrayDataSkin_Hair = Array.Empty<Data_Skin>();
+    public Data_Skin[] arrayDataSkin_Hand = Array.Empty<Data_Skin>();
+    public Data_Skin[] arrayDataSkin_Body = Array.Empty<Data_Skin>();
+    public Data_Sound? dataMusic;
+    public Data_Sound? sound_Click;
+    public BuildSwitches switches = new();
+}
