@@ -13,7 +13,7 @@ public interface ISoundSource
 /// The clip catalogue the sound definitions read from. A name the catalogue lacks plays nothing and is
 /// reported once.
 /// </summary>
-public static class SoundLibrary
+public static class SoundClips
 {
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static ISoundSource? _source;

@@ -33,7 +33,7 @@ public sealed class Data_Sound
         {
             if (_clip == null && !_resolved && !string.IsNullOrEmpty(clipName))
             {
-                _clip = SoundLibrary.Get(clipName);
+                _clip = SoundClips.Get(clipName);
                 _resolved = _clip != null;
             }
             return _clip;

@@ -31,7 +31,7 @@ public static class PocketPartyGame
             return false;
         }
 
-        SoundLibrary.Source = options.Sounds;
+        SoundClips.Source = options.Sounds;
         var store = options.Store ?? new KeyValueStore();
         world.Scenes.Register(GameScenes.Boot, scene => BuildBootScene(world, scene, content, options, store));
         GameScenes.RegisterPlaceholders(world);

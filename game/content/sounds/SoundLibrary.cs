@@ -7,7 +7,7 @@ namespace PocketParty.Game.Content.Sounds;
 /// <summary>
 /// The game's clips, synthesized once at start-up from <see cref="SoundRecipes"/> and then looked up by name.
 /// </summary>
-public sealed class SoundLibrary
+public sealed class SoundLibrary : PocketParty.Game.ISoundSource
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundRecipe> _recipes = new(StringComparer.Ordinal);
@@ -61,6 +61,9 @@ public sealed class SoundLibrary
         if (_missingWarned.Add(key)) Log.Warning($"no sound named \"{key}\"");
         return null;
     }
+
+    /// <summary>The clip of that name, or null; the game's sound definitions report a missing one.</summary>
+    public AudioClip? GetClip(string name) => TryGet(name, out var clip) ? clip : null;
 
     public bool TryGet(string name, out AudioClip clip)
     {
