@@ -1,0 +1,295 @@
+using System.Numerics;
+
+namespace PocketParty.Engine.Navigation;
+
+/// <summary>
+/// A* over a <see cref="NavMesh"/>'s cells (eight neighbours, no cutting corners), then string pulling by line of
+/// sight so paths run straight wherever they can. Node arrays are stamped with a search number instead of being
+/// cleared, and the open list is a binary heap, so a query allocates nothing once its buffers have grown.
+/// </summary>
+internal sealed class NavPathFinder
+{
+    private const float Diagonal = 1.41421356f;
+
+    private readonly NavMesh _mesh;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int _search;
+    private float[] _heapKey = new float[256];
+    private int[] _heapNode = new int[256];
+    private int _heapCount;
+    private int[] _cells = new int[256];
+
+    public NavPathFinder(NavMesh mesh)
+    {
+        _mesh = mesh;
+        int n = mesh.Width * mesh.Depth;
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+    }
+
+    /// <summary>Cells expanded by the last search (for tests and the benchmark).</summary>
+    public int LastExpanded { get; private set; }
+
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        var m = _mesh;
+        float cs = m.CellSize;
+        float sx = (from.X - m.OriginX) / cs, sz = (from.Z - m.OriginZ) / cs;
+        float gx = (to.X - m.OriginX) / cs, gz = (to.Z - m.OriginZ) / cs;
+        if (!NearestOpen(sx, sz, out int start, out _)) return NavPathStatus.Invalid;
+        if (!NearestOpen(gx, gz, out int goal, out _)) return NavPathStatus.Invalid;
+
+        // The exact points, when they lie in their cells; otherwise the cell centres they were moved to.
+        int w = m.Width;
+        if (CellOf(sx, sz) != start) { sx = start % w + 0.5f; sz = start / w + 0.5f; }
+        if (CellOf(gx, gz) != goal) { gx = goal % w + 0.5f; gz = goal / w + 0.5f; }
+
+        int reached = Search(start, goal);
+        var status = reached == goal ? NavPathStatus.Complete : NavPathStatus.Partial;
+        if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; }
+
+        // Cells from start to end.
+        int count = 0;
+        for (int c = reached; ; c = _parent[c])
+        {
+            if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
+            _cells[count++] = c;
+            if (c == start) break;
+        }
+        Array.Reverse(_cells, 0, count);
+
+        // String pulling: keep a corner only where the straight line from the last corner stops being clear.
+        corners.Add(ToWorld(sx, sz, start));
+        float ax = sx, az = sz;
+        for (int i = 2; i <= count; i++)
+        {
+            float px, pz;
+            if (i == count) { px = gx; pz = gz; }
+            else { px = _cells[i] % w + 0.5f; pz = _cells[i] / w + 0.5f; }
+            if (Raycast(ax, az, px, pz)) continue;
+            int k = _cells[i - 1];
+            ax = k % w + 0.5f;
+            az = k / w + 0.5f;
+            corners.Add(ToWorld(ax, az, k));
+        }
+        if (count > 1 || gx != sx || gz != sz) corners.Add(ToWorld(gx, gz, reached));
+        return status;
+    }
+
+    private Vector3 ToWorld(float gx, float gz, int cell) =>
+        new(_mesh.OriginX + gx * _mesh.CellSize, _mesh.floor[cell], _mesh.OriginZ + gz * _mesh.CellSize);
+
+    private int CellOf(float gx, float gz)
+    {
+        if (!(gx >= 0f) || !(gz >= 0f) || gx >= _mesh.Width || gz >= _mesh.Depth) return -1;
+        return (int)gz * _mesh.Width + (int)gx;
+    }
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> toward <paramref name="goal"/>; returns the goal, or when it cannot be
+    /// reached the reached cell nearest to it.
+    /// </summary>
+    private int Search(int start, int goal)
+    {
+        var m = _mesh;
+        int w = m.Width;
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _search = 1;
+        }
+        int stamp = _search;
+        int goalX = goal % w, goalZ = goal / w;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = start;
+        _seen[start] = stamp;
+        Push(Heuristic(start % w, start / w, goalX, goalZ), start);
+        int best = start;
+        float bestDist = DistSq(start % w, start / w, goalX, goalZ);
+        float bestG = 0f;
+        int expanded = 0;
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (_closed[cur] == stamp) continue;
+            _closed[cur] = stamp;
+            expanded++;
+            if (cur == goal) { best = goal; break; }
+            int cx = cur % w, cz = cur / w;
+            float dist = DistSq(cx, cz, goalX, goalZ);
+            if (dist < bestDist || (dist == bestDist && _g[cur] < bestG)) { best = cur; bestDist = dist; bestG = _g[cur]; }
+            float gc = _g[cur];
+            for (int dir = 0; dir < 8; dir++)
+            {
+                if (!m.CanStep(cur, dir)) continue;
+                int nb = cur + NavMesh.DirZ[dir] * w + NavMesh.DirX[dir];
+                if (_closed[nb] == stamp) continue;
+                float ng = gc + (dir < 4 ? 1f : Diagonal);
+                if (_seen[nb] == stamp && ng >= _g[nb]) continue;
+                _seen[nb] = stamp;
+                _g[nb] = ng;
+                _parent[nb] = cur;
+                Push(ng + Heuristic(cx + NavMesh.DirX[dir], cz + NavMesh.DirZ[dir], goalX, goalZ), nb);
+            }
+        }
+        LastExpanded = expanded;
+        return best;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        // Octile distance, nudged up a hair so ties go to the cell nearer the goal.
+        return (hi - lo + lo * Diagonal) * 1.0001f;
+    }
+
+    private static float DistSq(int x, int z, int gx, int gz)
+    {
+        float dx = x - gx, dz = z - gz;
+        return dx * dx + dz * dz;
+    }
+
+    // ---- binary heap -------------------------------------------------------------------------
+
+    private void Push(float key, int node)
+    {
+        if (_heapCount == _heapKey.Length)
+        {
+            Array.Resize(ref _heapKey, _heapCount * 2);
+            Array.Resize(ref _heapNode, _heapCount * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heapKey[i] = _heapKey[p];
+            _heapNode[i] = _heapNode[p];
+            i = p;
+        }
+        _heapKey[i] = key;
+        _heapNode[i] = node;
+    }
+
+    private int Pop()
+    {
+        int top = _heapNode[0];
+        int n = --_heapCount;
+        if (n == 0) return top;
+        float key = _heapKey[n];
+        int node = _heapNode[n];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= n) break;
+            if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
+            if (_heapKey[c] >= key) break;
+            _heapKey[i] = _heapKey[c];
+            _heapNode[i] = _heapNode[c];
+            i = c;
+        }
+        _heapKey[i] = key;
+        _heapNode[i] = node;
+        return top;
+    }
+
+    // ---- line of sight and nearest cell -------------------------------------------------------
+
+    /// <summary>
+    /// True when a straight walk between two points (in cell units) crosses only open, linked cells. A line through
+    /// a cell corner needs both side cells open.
+    /// </summary>
+    public bool Raycast(float ax, float az, float bx, float bz)
+    {
+        var m = _mesh;
+        int w = m.Width;
+        int cur = CellOf(ax, az), end = CellOf(bx, bz);
+        if (cur < 0 || end < 0 || !m.IsOpen(cur)) return false;
+        int cx = cur % w, cz = cur / w, ex = end % w, ez = end / w;
+        float dx = bx - ax, dz = bz - az;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0, stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tdx = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tdz = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        float tmx = stepX > 0 ? (cx + 1 - ax) * tdx : stepX < 0 ? (ax - cx) * tdx : float.PositiveInfinity;
+        float tmz = stepZ > 0 ? (cz + 1 - az) * tdz : stepZ < 0 ? (az - cz) * tdz : float.PositiveInfinity;
+        int dirX = stepX > 0 ? 0 : 1, dirZ = stepZ > 0 ? 2 : 3;
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
+        while (cx != ex || cz != ez)
+        {
+            if (--guard < 0) return false;
+            int i = cz * w + cx;
+            if (stepX != 0 && stepZ != 0 && MathF.Abs(tmx - tmz) < 1e-5f)
+            {
+                int diag = stepX > 0 ? (stepZ > 0 ? 4 : 5) : (stepZ > 0 ? 6 : 7);
+                if (!m.CanStep(i, diag)) return false;
+                cx += stepX; cz += stepZ; tmx += tdx; tmz += tdz;
+                guard--;
+            }
+            else if (tmx < tmz)
+            {
+                if (!m.CanStep(i, dirX)) return false;
+                cx += stepX; tmx += tdx;
+            }
+            else
+            {
+                if (!m.CanStep(i, dirZ)) return false;
+                cz += stepZ; tmz += tdz;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The open cell nearest to a point in cell units (which may lie off the grid), with its distance in cells.
+    /// </summary>
+    public bool NearestOpen(float px, float pz, out int cell, out float distance)
+    {
+        var m = _mesh;
+        int w = m.Width, d = m.Depth;
+        cell = -1;
+        distance = 0f;
+        if (w == 0 || !float.IsFinite(px) || !float.IsFinite(pz)) return false;
+        int own = CellOf(px, pz);
+        if (own >= 0 && m.IsOpen(own)) { cell = own; return true; }
+
+        // Clamp onto the rectangle of cell centres; every cell is then at least as far from the point as the
+        // clamped point's offset, plus its ring distance.
+        float qx = Math.Clamp(px, 0.5f, w - 0.5f), qz = Math.Clamp(pz, 0.5f, d - 0.5f);
+        float offSq = (px - qx) * (px - qx) + (pz - qz) * (pz - qz);
+        int ox = Math.Min(w - 1, (int)qx), oz = Math.Min(d - 1, (int)qz);
+        float bestSq = float.MaxValue;
+        int maxRing = Math.Max(w, d);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            float ringMin = MathF.Max(0f, r - 0.5f);
+            if (offSq + ringMin * ringMin > bestSq) break;
+            int zLo = oz - r, zHi = oz + r;
+            for (int z = Math.Max(0, zLo); z <= Math.Min(d - 1, zHi); z++)
+            {
+                bool edgeRow = z == zLo || z == zHi;
+                int xStep = edgeRow ? 1 : 2 * r;
+                for (int x = ox - r; x <= ox + r; x += Math.Max(1, xStep))
+                {
+                    if ((uint)x >= (uint)w) continue;
+                    int i = z * w + x;
+                    if (!m.IsOpen(i)) continue;
+                    float ddx = x + 0.5f - px, ddz = z + 0.5f - pz;
+                    float dsq = ddx * ddx + ddz * ddz;
+                    if (dsq < bestSq) { bestSq = dsq; cell = i; }
+                }
+            }
+        }
+        if (cell < 0) return false;
+        distance = MathF.Sqrt(bestSq);
+        return true;
+    }
+}
