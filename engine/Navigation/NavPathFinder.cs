@@ -46,12 +46,13 @@ internal sealed class NavPathFinder
 
         // The exact points, when they lie in their cells; otherwise the cell centres they were moved to.
         int w = m.Width;
-        if (CellOf(sx, sz) != start) { sx = start % w + 0.5f; sz = start / w + 0.5f; }
-        if (CellOf(gx, gz) != goal) { gx = goal % w + 0.5f; gz = goal / w + 0.5f; }
+        bool startExact = CellOf(sx, sz) == start, goalExact = CellOf(gx, gz) == goal;
+        if (!startExact) { sx = start % w + 0.5f; sz = start / w + 0.5f; }
+        if (!goalExact) { gx = goal % w + 0.5f; gz = goal / w + 0.5f; }
 
         int reached = Search(start, goal);
         var status = reached == goal ? NavPathStatus.Complete : NavPathStatus.Partial;
-        if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; }
+        if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; goalExact = false; }
 
         // Cells from start to end.
         int count = 0;
@@ -64,7 +65,7 @@ internal sealed class NavPathFinder
         Array.Reverse(_cells, 0, count);
 
         // String pulling: keep a corner only where the straight line from the last corner stops being clear.
-        corners.Add(ToWorld(sx, sz, start));
+        corners.Add(startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start));
         float ax = sx, az = sz;
         for (int i = 2; i <= count; i++)
         {
@@ -77,7 +78,8 @@ internal sealed class NavPathFinder
             az = k / w + 0.5f;
             corners.Add(ToWorld(ax, az, k));
         }
-        if (count > 1 || gx != sx || gz != sz) corners.Add(ToWorld(gx, gz, reached));
+        if (count > 1 || gx != sx || gz != sz)
+            corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
         return status;
     }
 
