@@ -25,6 +25,7 @@ public sealed class NavAgent : Component
     private int _planMeshId;
     private double _planTime = double.NegativeInfinity;
     private bool _moving;
+    private float _remaining;
     private float _speedNow;
     private bool _warnedDestination, _warnedOutside, _warnedPosition;
     internal int systemSlot = -1;
@@ -261,6 +262,7 @@ public sealed class NavAgent : Component
         {
             AdvanceCorners(mesh, finder, feet, dt);
             float rem = Remaining(feet);
+            _remaining = rem;
             float left = rem - MathF.Max(0f, StoppingDistance);
             if (left > 1e-3f)
             {
@@ -387,7 +389,12 @@ public sealed class NavAgent : Component
                     dir = new Vector3(MathF.Cos(ang), 0f, MathF.Sin(ang));
                 }
                 float overlap = min - dist;
-                float shareA = a._moving == b._moving ? 0.5f : a._moving ? 1f : 0f;
+                float shareA;
+                if (a._moving != b._moving) shareA = a._moving ? 1f : 0f;
+                else if (!a._moving) shareA = 0.5f;
+                // Both walking: the one with further to go (on a tie, the later one) gives way, so a crowd at one goal
+                // does not deadlock.
+                else shareA = a._remaining > b._remaining + 1e-3f ? 1f : 0f;
                 a.Nudge(-dir * (overlap * shareA));
                 b.Nudge(dir * (overlap * (1f - shareA)));
             }
