@@ -102,7 +102,7 @@ public sealed class NavAgent : Component
             ClearPath();
             return false;
         }
-        if (!mesh.Contains(target))
+        if (!_warnedOutside && !mesh.Contains(target))
             WarnOnce(ref _warnedOutside, $"destination {target} is outside the navigation area; heading for the nearest reachable point");
         _requested = target;
         _hasDestination = true;

@@ -22,6 +22,7 @@ public sealed class NavMesh
     internal readonly bool[] walkable;
     internal readonly byte[] links;
     internal readonly int[] blocks;
+    internal readonly int[] component;
     private NavPathFinder? _finder;
 
     internal NavMesh(NavMeshBakeSettings settings, int width, int depth, float cellSize, float originX, float originZ,
@@ -40,6 +41,35 @@ public sealed class NavMesh
         blocks = new int[floor.Length];
         for (int i = 0; i < walkable.Length; i++)
             if (walkable[i]) WalkableCellCount++;
+        component = LabelComponents();
+    }
+
+    // Islands of linked cells. Obstacles only ever close cells, so two cells on different islands can never be
+    // joined at run time: a search between them need not run.
+    private int[] LabelComponents()
+    {
+        var label = new int[floor.Length];
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int i = 0; i < label.Length; i++)
+        {
+            if (!walkable[i] || label[i] != 0) continue;
+            label[i] = ++next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    if ((links[c] & (1 << dir)) == 0) continue;
+                    int n = c + DirZ[dir] * Width + DirX[dir];
+                    if (label[n] != 0) continue;
+                    label[n] = next;
+                    stack.Push(n);
+                }
+            }
+        }
+        return label;
     }
 
     /// <summary>A mesh with no cells: every query reports no path.</summary>

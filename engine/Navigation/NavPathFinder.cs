@@ -10,6 +10,7 @@ namespace PocketParty.Engine.Navigation;
 internal sealed class NavPathFinder
 {
     private const float Diagonal = 1.41421356f;
+    private const float HeuristicWeight = 1.15f;
 
     private readonly NavMesh _mesh;
     private readonly float[] _g;
@@ -50,8 +51,18 @@ internal sealed class NavPathFinder
         if (!startExact) { sx = start % w + 0.5f; sz = start / w + 0.5f; }
         if (!goalExact) { gx = goal % w + 0.5f; gz = goal / w + 0.5f; }
 
+        bool elsewhere = m.component[start] != m.component[goal];
+        if (elsewhere)
+        {
+            // On another island: aim for the open cell of the start's island nearest to the destination.
+            if (NearestOpen(gx, gz, m.component[start], sx, sz, out int near, out _)) goal = near;
+            goalExact = false;
+            gx = goal % w + 0.5f;
+            gz = goal / w + 0.5f;
+        }
+
         int reached = Search(start, goal);
-        var status = reached == goal ? NavPathStatus.Complete : NavPathStatus.Partial;
+        var status = reached == goal && !elsewhere ? NavPathStatus.Complete : NavPathStatus.Partial;
         if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; goalExact = false; }
 
         // Cells from start to end.
@@ -64,13 +75,22 @@ internal sealed class NavPathFinder
         }
         Array.Reverse(_cells, 0, count);
 
-        // String pulling: keep a corner only where the straight line from the last corner stops being clear.
+        // Only the cells where the grid path turns can become corners: along a straight run the line is clear.
+        int turns = 1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            int d0 = _cells[i] - _cells[i - 1], d1 = _cells[i + 1] - _cells[i];
+            if (d0 != d1) _cells[turns++] = _cells[i];
+        }
+        if (count > 1) _cells[turns++] = _cells[count - 1];
+
+        // String pulling: keep a turn only where the straight line from the last corner stops being clear.
         corners.Add(startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start));
         float ax = sx, az = sz;
-        for (int i = 2; i <= count; i++)
+        for (int i = 2; i <= turns; i++)
         {
             float px, pz;
-            if (i == count) { px = gx; pz = gz; }
+            if (i == turns) { px = gx; pz = gz; }
             else { px = _cells[i] % w + 0.5f; pz = _cells[i] / w + 0.5f; }
             if (Raycast(ax, az, px, pz)) continue;
             int k = _cells[i - 1];
@@ -78,7 +98,7 @@ internal sealed class NavPathFinder
             az = k / w + 0.5f;
             corners.Add(ToWorld(ax, az, k));
         }
-        if (count > 1 || gx != sx || gz != sz)
+        if (turns > 1 || gx != sx || gz != sz)
             corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
         return status;
     }
@@ -149,8 +169,9 @@ internal sealed class NavPathFinder
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // Octile distance, nudged up a hair so ties go to the cell nearer the goal.
-        return (hi - lo + lo * Diagonal) * 1.0001f;
+        // Octile distance, weighted a little: far fewer cells are searched round obstacles, and string pulling
+        // takes out the small detours this allows (paths stay within 15% of the shortest).
+        return (hi - lo + lo * Diagonal) * HeuristicWeight;
     }
 
     private static float DistSq(int x, int z, int gx, int gz)
@@ -253,7 +274,14 @@ internal sealed class NavPathFinder
     /// <summary>
     /// The open cell nearest to a point in cell units (which may lie off the grid), with its distance in cells.
     /// </summary>
-    public bool NearestOpen(float px, float pz, out int cell, out float distance)
+    public bool NearestOpen(float px, float pz, out int cell, out float distance) => NearestOpen(px, pz, 0, px, pz, out cell, out distance);
+
+    /// <summary>
+    /// As <see cref="NearestOpen(float, float, out int, out float)"/>, limited to one island when
+    /// <paramref name="island"/> is not 0; of equally near cells the one nearer to (<paramref name="tieX"/>,
+    /// <paramref name="tieZ"/>) wins.
+    /// </summary>
+    public bool NearestOpen(float px, float pz, int island, float tieX, float tieZ, out int cell, out float distance)
     {
         var m = _mesh;
         int w = m.Width, d = m.Depth;
@@ -261,19 +289,19 @@ internal sealed class NavPathFinder
         distance = 0f;
         if (w == 0 || !float.IsFinite(px) || !float.IsFinite(pz)) return false;
         int own = CellOf(px, pz);
-        if (own >= 0 && m.IsOpen(own)) { cell = own; return true; }
+        if (own >= 0 && m.IsOpen(own) && (island == 0 || m.component[own] == island)) { cell = own; return true; }
 
         // Clamp onto the rectangle of cell centres; every cell is then at least as far from the point as the
         // clamped point's offset, plus its ring distance.
         float qx = Math.Clamp(px, 0.5f, w - 0.5f), qz = Math.Clamp(pz, 0.5f, d - 0.5f);
         float offSq = (px - qx) * (px - qx) + (pz - qz) * (pz - qz);
         int ox = Math.Min(w - 1, (int)qx), oz = Math.Min(d - 1, (int)qz);
-        float bestSq = float.MaxValue;
+        float bestSq = float.MaxValue, bestTie = float.MaxValue;
         int maxRing = Math.Max(w, d);
         for (int r = 0; r <= maxRing; r++)
         {
             float ringMin = MathF.Max(0f, r - 0.5f);
-            if (offSq + ringMin * ringMin > bestSq) break;
+            if (offSq + ringMin * ringMin > bestSq + 1e-3f) break;
             int zLo = oz - r, zHi = oz + r;
             for (int z = Math.Max(0, zLo); z <= Math.Min(d - 1, zHi); z++)
             {
@@ -283,10 +311,13 @@ internal sealed class NavPathFinder
                 {
                     if ((uint)x >= (uint)w) continue;
                     int i = z * w + x;
-                    if (!m.IsOpen(i)) continue;
+                    if (!m.IsOpen(i) || (island != 0 && m.component[i] != island)) continue;
                     float ddx = x + 0.5f - px, ddz = z + 0.5f - pz;
                     float dsq = ddx * ddx + ddz * ddz;
-                    if (dsq < bestSq) { bestSq = dsq; cell = i; }
+                    if (dsq > bestSq + 1e-3f) continue;
+                    float tx = x + 0.5f - tieX, tz = z + 0.5f - tieZ;
+                    float tie = tx * tx + tz * tz;
+                    if (dsq < bestSq - 1e-3f || tie < bestTie) { bestSq = MathF.Min(bestSq, dsq); bestTie = tie; cell = i; }
                 }
             }
         }
