@@ -119,11 +119,9 @@ public sealed class NavAgent : Component
                 Destination = end;
                 return true;
             }
-            if (World.Time.Time - _planTime < RepathInterval)
-            {
-                _repathPending = true;
-                return true;
-            }
+            // Holding a path already: the new one is worked out on the frame step, within the frame's budget.
+            _repathPending = true;
+            return true;
         }
         return Plan(mesh);
     }
@@ -245,15 +243,15 @@ public sealed class NavAgent : Component
         var feet = Feet(pos);
         var finder = mesh.IsEmpty ? null : mesh.Finder;
 
-        // Replan when asked, when the mesh changed, or when obstacles changed cells (at once if they cut the path).
+        // Replan when asked, when the mesh changed, or when obstacles changed cells (sooner if they cut the path).
+        // Searches are spread over frames: a crowd sent off together does not plan all in one frame.
         if (_hasDestination && finder != null)
         {
             bool due = World.Time.Time - _planTime >= RepathInterval;
-            if (_planMeshId != mesh.Id || (_repathPending && due)) Plan(mesh);
-            else if (HasPath && _planStamp != mesh.ChangeStamp)
-            {
-                if (due || PathBlocked(mesh, finder, feet)) Plan(mesh);
-            }
+            bool urgent = (!HasPath && due) || _planMeshId != mesh.Id;
+            bool replan = urgent || (_repathPending && due) ||
+                (HasPath && _planStamp != mesh.ChangeStamp && (due || PathBlocked(mesh, finder, feet)));
+            if (replan && (urgent || Nav.TakeSearch())) Plan(mesh);
         }
 
         var desired = Vector3.Zero;

@@ -23,6 +23,7 @@ public sealed class NavMesh
     internal readonly byte[] links;
     internal readonly int[] blocks;
     internal readonly int[] component;
+    internal readonly List<int> componentSize = new() { 0 };
     private NavPathFinder? _finder;
 
     internal NavMesh(NavMeshBakeSettings settings, int width, int depth, float cellSize, float originX, float originZ,
@@ -56,6 +57,7 @@ public sealed class NavMesh
             if (!walkable[i] || label[i] != 0) continue;
             label[i] = ++next;
             stack.Push(i);
+            int size = 1;
             while (stack.Count > 0)
             {
                 int c = stack.Pop();
@@ -66,8 +68,10 @@ public sealed class NavMesh
                     if (label[n] != 0) continue;
                     label[n] = next;
                     stack.Push(n);
+                    size++;
                 }
             }
+            componentSize.Add(size);
         }
         return label;
     }

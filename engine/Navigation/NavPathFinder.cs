@@ -10,13 +10,14 @@ namespace PocketParty.Engine.Navigation;
 internal sealed class NavPathFinder
 {
     private const float Diagonal = 1.41421356f;
-    private const float HeuristicWeight = 1.15f;
+    private const float HeuristicWeight = 1.3f;
+    private const int SmallIsland = 4096;
 
     private readonly NavMesh _mesh;
     private readonly float[] _g;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly int[] _state;
+    private readonly int[] _offset = new int[8];
     private int _search;
     private float[] _heapKey = new float[256];
     private int[] _heapNode = new int[256];
@@ -29,8 +30,8 @@ internal sealed class NavPathFinder
         int n = mesh.Width * mesh.Depth;
         _g = new float[n];
         _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _state = new int[n];
+        for (int dir = 0; dir < 8; dir++) _offset[dir] = NavMesh.DirZ[dir] * mesh.Width + NavMesh.DirX[dir];
     }
 
     /// <summary>Cells expanded by the last search (for tests and the benchmark).</summary>
@@ -54,11 +55,23 @@ internal sealed class NavPathFinder
         bool elsewhere = m.component[start] != m.component[goal];
         if (elsewhere)
         {
-            // On another island: aim for the open cell of the start's island nearest to the destination.
-            if (NearestOpen(gx, gz, m.component[start], sx, sz, out int near, out _)) goal = near;
+            // On another island: aim for the open cell of the start's island nearest to the destination. A small
+            // island is cheaper to search through than to look for from afar.
+            if (m.componentSize[m.component[start]] > SmallIsland &&
+                NearestOpen(gx, gz, m.component[start], sx, sz, out int near, out _)) goal = near;
             goalExact = false;
             gx = goal % w + 0.5f;
             gz = goal / w + 0.5f;
+        }
+
+        // In plain view: no search needed.
+        if (!elsewhere && Raycast(sx, sz, gx, gz))
+        {
+            LastExpanded = 0;
+            corners.Add(startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start));
+            if (start != goal || gx != sx || gz != sz)
+                corners.Add(goalExact ? new Vector3(to.X, m.floor[goal], to.Z) : ToWorld(gx, gz, goal));
+            return NavPathStatus.Complete;
         }
 
         int reached = Search(start, goal);
@@ -84,13 +97,27 @@ internal sealed class NavPathFinder
         }
         if (count > 1) _cells[turns++] = _cells[count - 1];
 
-        // String pulling: keep a turn only where the straight line from the last corner stops being clear.
-        corners.Add(startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start));
+        // String pulling: keep a turn only where the straight line from the last corner stops being clear. The
+        // first and last points are the exact start and end; the turns between are cell centres.
+        var first = startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start);
+        corners.Add(first);
+        if (turns == 1)
+        {
+            if (gx != sx || gz != sz) corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
+            return status;
+        }
         float ax = sx, az = sz;
-        for (int i = 2; i <= turns; i++)
+        if (!Raycast(sx, sz, _cells[1] % w + 0.5f, _cells[1] / w + 0.5f))
+        {
+            // Off-centre start that cannot see the first turn: go by its own cell's centre.
+            ax = start % w + 0.5f;
+            az = start / w + 0.5f;
+            corners.Add(ToWorld(ax, az, start));
+        }
+        for (int i = 2; i < turns; i++)
         {
             float px, pz;
-            if (i == turns) { px = gx; pz = gz; }
+            if (i == turns - 1) { px = gx; pz = gz; }
             else { px = _cells[i] % w + 0.5f; pz = _cells[i] / w + 0.5f; }
             if (Raycast(ax, az, px, pz)) continue;
             int k = _cells[i - 1];
@@ -98,8 +125,9 @@ internal sealed class NavPathFinder
             az = k / w + 0.5f;
             corners.Add(ToWorld(ax, az, k));
         }
-        if (turns > 1 || gx != sx || gz != sz)
-            corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
+        if (goalExact && !Raycast(ax, az, gx, gz) && (ax != reached % w + 0.5f || az != reached / w + 0.5f))
+            corners.Add(ToWorld(reached % w + 0.5f, reached / w + 0.5f, reached));
+        corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
         return status;
     }
 
@@ -120,18 +148,25 @@ internal sealed class NavPathFinder
     {
         var m = _mesh;
         int w = m.Width;
-        if (++_search == int.MaxValue)
+        // Two stamps per search: "seen" (has a g value) and "closed".
+        if (_search >= int.MaxValue / 2 - 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _search = 1;
+            Array.Clear(_state);
+            _search = 0;
         }
-        int stamp = _search;
+        _search++;
+        int seen = _search * 2, closed = seen + 1;
+        var state = _state;
+        var g = _g;
+        var parent = _parent;
+        var blocks = m.blocks;
+        var links = m.links;
+        var offset = _offset;
         int goalX = goal % w, goalZ = goal / w;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = start;
-        _seen[start] = stamp;
+        g[start] = 0f;
+        parent[start] = start;
+        state[start] = seen;
         Push(Heuristic(start % w, start / w, goalX, goalZ), start);
         int best = start;
         float bestDist = DistSq(start % w, start / w, goalX, goalZ);
@@ -140,24 +175,33 @@ internal sealed class NavPathFinder
         while (_heapCount > 0)
         {
             int cur = Pop();
-            if (_closed[cur] == stamp) continue;
-            _closed[cur] = stamp;
+            if (state[cur] == closed) continue;
+            state[cur] = closed;
             expanded++;
             if (cur == goal) { best = goal; break; }
-            int cx = cur % w, cz = cur / w;
+            int cz = cur / w, cx = cur - cz * w;
+            float gc = g[cur];
             float dist = DistSq(cx, cz, goalX, goalZ);
-            if (dist < bestDist || (dist == bestDist && _g[cur] < bestG)) { best = cur; bestDist = dist; bestG = _g[cur]; }
-            float gc = _g[cur];
-            for (int dir = 0; dir < 8; dir++)
+            if (dist < bestDist || (dist == bestDist && gc < bestG)) { best = cur; bestDist = dist; bestG = gc; }
+            int mask = links[cur];
+            // Side cells closed by obstacles rule out the diagonals past them.
+            if ((mask & 1) != 0 && blocks[cur + 1] != 0) mask &= ~((1 << 0) | (1 << 4) | (1 << 5));
+            if ((mask & 2) != 0 && blocks[cur - 1] != 0) mask &= ~((1 << 1) | (1 << 6) | (1 << 7));
+            if ((mask & 4) != 0 && blocks[cur + w] != 0) mask &= ~((1 << 2) | (1 << 4) | (1 << 6));
+            if ((mask & 8) != 0 && blocks[cur - w] != 0) mask &= ~((1 << 3) | (1 << 5) | (1 << 7));
+            while (mask != 0)
             {
-                if (!m.CanStep(cur, dir)) continue;
-                int nb = cur + NavMesh.DirZ[dir] * w + NavMesh.DirX[dir];
-                if (_closed[nb] == stamp) continue;
+                int dir = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int nb = cur + offset[dir];
+                int st = state[nb];
+                if (st == closed) continue;
+                if (dir >= 4 && blocks[nb] != 0) continue;
                 float ng = gc + (dir < 4 ? 1f : Diagonal);
-                if (_seen[nb] == stamp && ng >= _g[nb]) continue;
-                _seen[nb] = stamp;
-                _g[nb] = ng;
-                _parent[nb] = cur;
+                if (st == seen && ng >= g[nb]) continue;
+                state[nb] = seen;
+                g[nb] = ng;
+                parent[nb] = cur;
                 Push(ng + Heuristic(cx + NavMesh.DirX[dir], cz + NavMesh.DirZ[dir], goalX, goalZ), nb);
             }
         }
@@ -169,8 +213,8 @@ internal sealed class NavPathFinder
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // Octile distance, weighted a little: far fewer cells are searched round obstacles, and string pulling
-        // takes out the small detours this allows (paths stay within 15% of the shortest).
+        // Octile distance, weighted: far fewer cells are searched round obstacles. A path may come out up to 30%
+        // longer than the shortest in theory; after string pulling it is about 1% on average.
         return (hi - lo + lo * Diagonal) * HeuristicWeight;
     }
 
@@ -245,8 +289,10 @@ internal sealed class NavPathFinder
         float tmx = stepX > 0 ? (cx + 1 - ax) * tdx : stepX < 0 ? (ax - cx) * tdx : float.PositiveInfinity;
         float tmz = stepZ > 0 ? (cz + 1 - az) * tdz : stepZ < 0 ? (az - cz) * tdz : float.PositiveInfinity;
         int dirX = stepX > 0 ? 0 : 1, dirZ = stepZ > 0 ? 2 : 3;
-        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 2;
-        while (cx != ex || cz != ez)
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 4;
+        // Walk the cell borders the segment crosses before its end (an end exactly on a border or corner stays in
+        // the cell it came through).
+        while (MathF.Min(tmx, tmz) < 1f - 1e-6f)
         {
             if (--guard < 0) return false;
             int i = cz * w + cx;

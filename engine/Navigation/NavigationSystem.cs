@@ -15,6 +15,7 @@ public sealed class NavigationSystem : IWorldSystem
     private readonly List<NavObstacle> _obstacles = new();
     private readonly List<NavAgent> _agents = new();
     private NavMesh _mesh = NavMesh.CreateEmpty();
+    private int _searchesLeft;
 
     public NavigationSystem(World world) => _world = world;
 
@@ -23,6 +24,9 @@ public sealed class NavigationSystem : IWorldSystem
 
     /// <summary>After gameplay systems, so agents read this frame's destinations.</summary>
     public int Order => 50;
+
+    /// <summary>Most replans agents holding a path may run in one frame; the rest wait for the next.</summary>
+    public int MaxReplansPerFrame { get; set; } = 4;
 
     /// <summary>The walkable grid agents use; empty until a bake.</summary>
     public NavMesh Mesh => _mesh;
@@ -143,12 +147,20 @@ public sealed class NavigationSystem : IWorldSystem
         a.systemSlot = -1;
     }
 
+    internal bool TakeSearch()
+    {
+        if (_searchesLeft <= 0) return false;
+        _searchesLeft--;
+        return true;
+    }
+
     void IWorldSystem.FixedStep(float dt) => RefreshMovedObstacles();
 
     void IWorldSystem.Update()
     {
         RefreshMovedObstacles();
         float dt = _world.Time.DeltaTime;
+        _searchesLeft = MaxReplansPerFrame;
         if (_agents.Count == 0) return;
         for (int i = 0; i < _agents.Count; i++)
         {

@@ -49,7 +49,7 @@ public class NavMeshBakeTests
 
         var corners = new List<Vector3>();
         Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), corners));
-        Assert.InRange(corners.Count, 3, 4);
+        Assert.True(corners.Count is >= 3 and <= 4, string.Join(" ", corners));
         Assert.Contains(corners, c => MathF.Abs(c.Z) > 5f);
         Assert.Equal(new Vector3(3, 0, 0), corners[^1]);
         // No leg of the path crosses the wall.
@@ -105,15 +105,21 @@ public class NavMeshBakeTests
         Assert.Equal(expected, mesh.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, height, 0), corners));
     }
 
-    [Fact]
-    public void Open_floor_gives_a_straight_two_point_path()
+    [Theory]
+    [InlineData(-7f, -6.3f, 6.1f, 5.2f)]
+    [InlineData(-3f, 0f, 3f, 0f)]       // along cell borders
+    [InlineData(-3f, -3f, 3f, 3f)]      // through cell corners
+    [InlineData(0.875f, 5.875f, 3f, 0f)] // ends exactly on a corner
+    [InlineData(2f, 2f, 2.1f, 2.05f)]   // within one cell
+    public void Open_floor_gives_a_straight_two_point_path(float x0, float z0, float x1, float z1)
     {
         using var tw = new TestWorld();
         Map(tw.World, 20, 20);
         var corners = new List<Vector3>();
         var mesh = NavigationSystem.Of(tw.World).Mesh;
-        Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(new Vector3(-7, 0, -6.3f), new Vector3(6.1f, 0, 5.2f), corners));
-        Assert.Equal(new[] { new Vector3(-7, 0, -6.3f), new Vector3(6.1f, 0, 5.2f) }, corners);
+        Vector3 a = new(x0, 0, z0), b = new(x1, 0, z1);
+        Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(a, b, corners));
+        Assert.Equal(new[] { a, b }, corners);
     }
 
     [Fact]
