@@ -120,7 +120,10 @@ public sealed class NavMesh
     public static NavMesh Bake(IEnumerable<Collider> colliders, NavMeshBakeSettings? settings = null) =>
         NavMeshBaker.BakeColliders(colliders, settings ?? new NavMeshBakeSettings());
 
-    /// <summary>Bakes from every active, enabled, solid collider under <paramref name="root"/> (itself included).</summary>
+    /// <summary>
+    /// Bakes from every active, enabled, solid collider under <paramref name="root"/> (itself included), except those
+    /// on objects that carry a <see cref="NavAgent"/> or <see cref="NavObstacle"/> (or sit under one).
+    /// </summary>
     public static NavMesh Bake(GameObject root, NavMeshBakeSettings? settings = null)
     {
         var list = new List<Collider>();
@@ -128,7 +131,7 @@ public sealed class NavMesh
         return NavMeshBaker.BakeColliders(list, settings ?? new NavMeshBakeSettings());
     }
 
-    /// <summary>Bakes from every active, enabled, solid collider of the world's active scene.</summary>
+    /// <summary>Bakes from every active, enabled, solid collider of the world's active scene (agents and obstacles aside).</summary>
     public static NavMesh BakeActiveScene(World world, NavMeshBakeSettings? settings = null)
     {
         var list = new List<Collider>();

@@ -13,16 +13,29 @@ namespace PocketParty.Engine.Navigation;
 /// </summary>
 internal static class NavMeshBaker
 {
-    /// <summary>Adds the live solid colliders of a subtree.</summary>
+    /// <summary>Adds the solid colliders of a subtree that are switched on, leaving out agents and obstacles.</summary>
     public static void CollectLive(GameObject root, List<Collider> into)
     {
         if (root == null || root.IsDestroyed) return;
         int start = into.Count;
-        root.GetComponentsInChildren(into);
+        root.GetComponentsInChildren(into, includeInactive: true);
         int w = start;
         for (int i = start; i < into.Count; i++)
-            if (into[i].IsActiveAndEnabled && !into[i].IsTrigger) into[w++] = into[i];
+            if (IsOn(into[i]) && !into[i].IsTrigger) into[w++] = into[i];
         into.RemoveRange(w, into.Count - w);
+    }
+
+    // Read from the flags rather than the lifecycle, so a bake while a scene or template is still being built
+    // sees the colliders that are about to go live. Agents' own bodies and carving obstacles are not ground.
+    private static bool IsOn(Collider c)
+    {
+        if (!c.Enabled || !c.IsAlive) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.GetComponent<NavAgent>() != null || go.GetComponent<NavObstacle>() != null) return false;
+        }
+        return true;
     }
 
     public static NavMesh BakeColliders(IEnumerable<Collider> colliders, NavMeshBakeSettings settings)

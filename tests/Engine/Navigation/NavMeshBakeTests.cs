@@ -25,6 +25,8 @@ public class NavMeshBakeTests
             var trigger = Wall(w, 4, -5, 4.5f, 5, root);
             trigger.GetComponent<TestBox>()!.IsTrigger = true;
             Wall(w, -4.5f, -5, -4, 5, root).SetActive(false);
+            // Nor an agent's own body standing on the floor.
+            Box(w, new Vector3(-2, 1, 0), new Vector3(1, 2, 1), root, "bot").AddComponent<NavAgent>();
         });
         var mesh = NavigationSystem.Of(w).Mesh;
 
@@ -120,6 +122,22 @@ public class NavMeshBakeTests
         Vector3 a = new(x0, 0, z0), b = new(x1, 0, z1);
         Assert.Equal(NavPathStatus.Complete, mesh.CalculatePath(a, b, corners));
         Assert.Equal(new[] { a, b }, corners);
+    }
+
+    [Fact]
+    public void Mesh_lives_with_the_scene_it_was_baked_for()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var nav = NavigationSystem.Of(w);
+        w.Scenes.Register("arena", _ => Map(w, 10, 10));
+        w.Scenes.Register("menu", _ => new PocketParty.Engine.Core.GameObject(w, "ui"));
+        Assert.True(w.Scenes.LoadNow("arena"));
+        Assert.False(nav.Mesh.IsEmpty);
+        Assert.True(w.Scenes.LoadNow("menu"));
+        Assert.True(nav.Mesh.IsEmpty);
+        Assert.True(w.Scenes.LoadNow("arena"));
+        Assert.False(nav.Mesh.IsEmpty);
     }
 
     [Fact]
