@@ -16,7 +16,7 @@ public sealed class NavAgent : Component
     /// <summary>Shortest time between two replans caused by a moving destination or changing obstacles.</summary>
     public const float RepathInterval = 0.1f;
 
-    private readonly List<Vector3> _corners = new();
+    private readonly List<Vector3> _corners = new(32);
     private int _cornerIndex;
     private bool _hasDestination;
     private Vector3 _requested;

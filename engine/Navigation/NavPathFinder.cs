@@ -19,10 +19,10 @@ internal sealed class NavPathFinder
     private readonly int[] _state;
     private readonly int[] _offset = new int[8];
     private int _search;
-    private float[] _heapKey = new float[256];
-    private int[] _heapNode = new int[256];
+    private float[] _heapKey = new float[4096];
+    private int[] _heapNode = new int[4096];
     private int _heapCount;
-    private int[] _cells = new int[256];
+    private int[] _cells = new int[1024];
 
     public NavPathFinder(NavMesh mesh)
     {
