@@ -1,0 +1,374 @@
+using System.Numerics;
+
+namespace PocketParty.Engine.Navigation;
+
+/// <summary>
+/// A* over a <see cref="NavMesh"/>'s cells (eight neighbours, no cutting corners), then string pulling by line of
+/// sight so paths run straight wherever they can. Node arrays are stamped with a search number instead of being
+/// cleared, and the open list is a binary heap, so a query allocates nothing once its buffers have grown.
+/// </summary>
+internal sealed class NavPathFinder
+{
+    private const float Diagonal = 1.41421356f;
+    private const float HeuristicWeight = 1.3f;
+    private const int SmallIsland = 4096;
+
+    private readonly NavMesh _mesh;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _state;
+    private readonly int[] _offset = new int[8];
+    private int _search;
+    private float[] _heapKey = new float[4096];
+    private int[] _heapNode = new int[4096];
+    private int _heapCount;
+    private int[] _cells = new int[1024];
+
+    public NavPathFinder(NavMesh mesh)
+    {
+        _mesh = mesh;
+        int n = mesh.Width * mesh.Depth;
+        _g = new float[n];
+        _parent = new int[n];
+        _state = new int[n];
+        for (int dir = 0; dir < 8; dir++) _offset[dir] = NavMesh.DirZ[dir] * mesh.Width + NavMesh.DirX[dir];
+    }
+
+    /// <summary>Cells expanded by the last search (for tests and the benchmark).</summary>
+    public int LastExpanded { get; private set; }
+
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        var m = _mesh;
+        float cs = m.CellSize;
+        float sx = (from.X - m.OriginX) / cs, sz = (from.Z - m.OriginZ) / cs;
+        float gx = (to.X - m.OriginX) / cs, gz = (to.Z - m.OriginZ) / cs;
+        if (!NearestOpen(sx, sz, out int start, out _)) return NavPathStatus.Invalid;
+        if (!NearestOpen(gx, gz, out int goal, out _)) return NavPathStatus.Invalid;
+
+        // The exact points, when they lie in their cells; otherwise the cell centres they were moved to.
+        int w = m.Width;
+        bool startExact = CellOf(sx, sz) == start, goalExact = CellOf(gx, gz) == goal;
+        if (!startExact) { sx = start % w + 0.5f; sz = start / w + 0.5f; }
+        if (!goalExact) { gx = goal % w + 0.5f; gz = goal / w + 0.5f; }
+
+        bool elsewhere = m.component[start] != m.component[goal];
+        if (elsewhere)
+        {
+            // On another island: aim for the open cell of the start's island nearest to the destination. A small
+            // island is cheaper to search through than to look for from afar.
+            if (m.componentSize[m.component[start]] > SmallIsland &&
+                NearestOpen(gx, gz, m.component[start], sx, sz, out int near, out _)) goal = near;
+            goalExact = false;
+            gx = goal % w + 0.5f;
+            gz = goal / w + 0.5f;
+        }
+
+        // In plain view: no search needed.
+        if (!elsewhere && Raycast(sx, sz, gx, gz))
+        {
+            LastExpanded = 0;
+            corners.Add(startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start));
+            if (start != goal || gx != sx || gz != sz)
+                corners.Add(goalExact ? new Vector3(to.X, m.floor[goal], to.Z) : ToWorld(gx, gz, goal));
+            return NavPathStatus.Complete;
+        }
+
+        int reached = Search(start, goal);
+        var status = reached == goal && !elsewhere ? NavPathStatus.Complete : NavPathStatus.Partial;
+        if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; goalExact = false; }
+
+        // Cells from start to end.
+        int count = 0;
+        for (int c = reached; ; c = _parent[c])
+        {
+            if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
+            _cells[count++] = c;
+            if (c == start) break;
+        }
+        Array.Reverse(_cells, 0, count);
+
+        // Only the cells where the grid path turns can become corners: along a straight run the line is clear.
+        int turns = 1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            int d0 = _cells[i] - _cells[i - 1], d1 = _cells[i + 1] - _cells[i];
+            if (d0 != d1) _cells[turns++] = _cells[i];
+        }
+        if (count > 1) _cells[turns++] = _cells[count - 1];
+
+        // String pulling: keep a turn only where the straight line from the last corner stops being clear. The
+        // first and last points are the exact start and end; the turns between are cell centres.
+        var first = startExact ? new Vector3(from.X, m.floor[start], from.Z) : ToWorld(sx, sz, start);
+        corners.Add(first);
+        if (turns == 1)
+        {
+            if (gx != sx || gz != sz) corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
+            return status;
+        }
+        float ax = sx, az = sz;
+        if (!Raycast(sx, sz, _cells[1] % w + 0.5f, _cells[1] / w + 0.5f))
+        {
+            // Off-centre start that cannot see the first turn: go by its own cell's centre.
+            ax = start % w + 0.5f;
+            az = start / w + 0.5f;
+            corners.Add(ToWorld(ax, az, start));
+        }
+        for (int i = 2; i < turns; i++)
+        {
+            float px, pz;
+            if (i == turns - 1) { px = gx; pz = gz; }
+            else { px = _cells[i] % w + 0.5f; pz = _cells[i] / w + 0.5f; }
+            if (Raycast(ax, az, px, pz)) continue;
+            int k = _cells[i - 1];
+            ax = k % w + 0.5f;
+            az = k / w + 0.5f;
+            corners.Add(ToWorld(ax, az, k));
+        }
+        if (goalExact && !Raycast(ax, az, gx, gz) && (ax != reached % w + 0.5f || az != reached / w + 0.5f))
+            corners.Add(ToWorld(reached % w + 0.5f, reached / w + 0.5f, reached));
+        corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
+        return status;
+    }
+
+    private Vector3 ToWorld(float gx, float gz, int cell) =>
+        new(_mesh.OriginX + gx * _mesh.CellSize, _mesh.floor[cell], _mesh.OriginZ + gz * _mesh.CellSize);
+
+    private int CellOf(float gx, float gz)
+    {
+        if (!(gx >= 0f) || !(gz >= 0f) || gx >= _mesh.Width || gz >= _mesh.Depth) return -1;
+        return (int)gz * _mesh.Width + (int)gx;
+    }
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> toward <paramref name="goal"/>; returns the goal, or when it cannot be
+    /// reached the reached cell nearest to it.
+    /// </summary>
+    private int Search(int start, int goal)
+    {
+        var m = _mesh;
+        int w = m.Width;
+        // Two stamps per search: "seen" (has a g value) and "closed".
+        if (_search >= int.MaxValue / 2 - 2)
+        {
+            Array.Clear(_state);
+            _search = 0;
+        }
+        _search++;
+        int seen = _search * 2, closed = seen + 1;
+        var state = _state;
+        var g = _g;
+        var parent = _parent;
+        var blocks = m.blocks;
+        var links = m.links;
+        var offset = _offset;
+        int goalX = goal % w, goalZ = goal / w;
+        _heapCount = 0;
+        g[start] = 0f;
+        parent[start] = start;
+        state[start] = seen;
+        Push(Heuristic(start % w, start / w, goalX, goalZ), start);
+        int best = start;
+        float bestDist = DistSq(start % w, start / w, goalX, goalZ);
+        float bestG = 0f;
+        int expanded = 0;
+        while (_heapCount > 0)
+        {
+            int cur = Pop();
+            if (state[cur] == closed) continue;
+            state[cur] = closed;
+            expanded++;
+            if (cur == goal) { best = goal; break; }
+            int cz = cur / w, cx = cur - cz * w;
+            float gc = g[cur];
+            float dist = DistSq(cx, cz, goalX, goalZ);
+            if (dist < bestDist || (dist == bestDist && gc < bestG)) { best = cur; bestDist = dist; bestG = gc; }
+            int mask = links[cur];
+            // Side cells closed by obstacles rule out the diagonals past them.
+            if ((mask & 1) != 0 && blocks[cur + 1] != 0) mask &= ~((1 << 0) | (1 << 4) | (1 << 5));
+            if ((mask & 2) != 0 && blocks[cur - 1] != 0) mask &= ~((1 << 1) | (1 << 6) | (1 << 7));
+            if ((mask & 4) != 0 && blocks[cur + w] != 0) mask &= ~((1 << 2) | (1 << 4) | (1 << 6));
+            if ((mask & 8) != 0 && blocks[cur - w] != 0) mask &= ~((1 << 3) | (1 << 5) | (1 << 7));
+            while (mask != 0)
+            {
+                int dir = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                int nb = cur + offset[dir];
+                int st = state[nb];
+                if (st == closed) continue;
+                if (dir >= 4 && blocks[nb] != 0) continue;
+                float ng = gc + (dir < 4 ? 1f : Diagonal);
+                if (st == seen && ng >= g[nb]) continue;
+                state[nb] = seen;
+                g[nb] = ng;
+                parent[nb] = cur;
+                Push(ng + Heuristic(cx + NavMesh.DirX[dir], cz + NavMesh.DirZ[dir], goalX, goalZ), nb);
+            }
+        }
+        LastExpanded = expanded;
+        return best;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        // Octile distance, weighted: far fewer cells are searched round obstacles. A path may come out up to 30%
+        // longer than the shortest in theory; after string pulling it is about 1% on average.
+        return (hi - lo + lo * Diagonal) * HeuristicWeight;
+    }
+
+    private static float DistSq(int x, int z, int gx, int gz)
+    {
+        float dx = x - gx, dz = z - gz;
+        return dx * dx + dz * dz;
+    }
+
+    // ---- binary heap -------------------------------------------------------------------------
+
+    private void Push(float key, int node)
+    {
+        if (_heapCount == _heapKey.Length)
+        {
+            Array.Resize(ref _heapKey, _heapCount * 2);
+            Array.Resize(ref _heapNode, _heapCount * 2);
+        }
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_heapKey[p] <= key) break;
+            _heapKey[i] = _heapKey[p];
+            _heapNode[i] = _heapNode[p];
+            i = p;
+        }
+        _heapKey[i] = key;
+        _heapNode[i] = node;
+    }
+
+    private int Pop()
+    {
+        int top = _heapNode[0];
+        int n = --_heapCount;
+        if (n == 0) return top;
+        float key = _heapKey[n];
+        int node = _heapNode[n];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= n) break;
+            if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
+            if (_heapKey[c] >= key) break;
+            _heapKey[i] = _heapKey[c];
+            _heapNode[i] = _heapNode[c];
+            i = c;
+        }
+        _heapKey[i] = key;
+        _heapNode[i] = node;
+        return top;
+    }
+
+    // ---- line of sight and nearest cell -------------------------------------------------------
+
+    /// <summary>
+    /// True when a straight walk between two points (in cell units) crosses only open, linked cells. A line through
+    /// a cell corner needs both side cells open.
+    /// </summary>
+    public bool Raycast(float ax, float az, float bx, float bz)
+    {
+        var m = _mesh;
+        int w = m.Width;
+        int cur = CellOf(ax, az), end = CellOf(bx, bz);
+        if (cur < 0 || end < 0 || !m.IsOpen(cur)) return false;
+        int cx = cur % w, cz = cur / w, ex = end % w, ez = end / w;
+        float dx = bx - ax, dz = bz - az;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0, stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tdx = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tdz = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        float tmx = stepX > 0 ? (cx + 1 - ax) * tdx : stepX < 0 ? (ax - cx) * tdx : float.PositiveInfinity;
+        float tmz = stepZ > 0 ? (cz + 1 - az) * tdz : stepZ < 0 ? (az - cz) * tdz : float.PositiveInfinity;
+        int dirX = stepX > 0 ? 0 : 1, dirZ = stepZ > 0 ? 2 : 3;
+        int guard = Math.Abs(ex - cx) + Math.Abs(ez - cz) + 4;
+        // Walk the cell borders the segment crosses before its end (an end exactly on a border or corner stays in
+        // the cell it came through).
+        while (MathF.Min(tmx, tmz) < 1f - 1e-6f)
+        {
+            if (--guard < 0) return false;
+            int i = cz * w + cx;
+            if (stepX != 0 && stepZ != 0 && MathF.Abs(tmx - tmz) < 1e-5f)
+            {
+                int diag = stepX > 0 ? (stepZ > 0 ? 4 : 5) : (stepZ > 0 ? 6 : 7);
+                if (!m.CanStep(i, diag)) return false;
+                cx += stepX; cz += stepZ; tmx += tdx; tmz += tdz;
+                guard--;
+            }
+            else if (tmx < tmz)
+            {
+                if (!m.CanStep(i, dirX)) return false;
+                cx += stepX; tmx += tdx;
+            }
+            else
+            {
+                if (!m.CanStep(i, dirZ)) return false;
+                cz += stepZ; tmz += tdz;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The open cell nearest to a point in cell units (which may lie off the grid), with its distance in cells.
+    /// </summary>
+    public bool NearestOpen(float px, float pz, out int cell, out float distance) => NearestOpen(px, pz, 0, px, pz, out cell, out distance);
+
+    /// <summary>
+    /// As <see cref="NearestOpen(float, float, out int, out float)"/>, limited to one island when
+    /// <paramref name="island"/> is not 0; of equally near cells the one nearer to (<paramref name="tieX"/>,
+    /// <paramref name="tieZ"/>) wins.
+    /// </summary>
+    public bool NearestOpen(float px, float pz, int island, float tieX, float tieZ, out int cell, out float distance)
+    {
+        var m = _mesh;
+        int w = m.Width, d = m.Depth;
+        cell = -1;
+        distance = 0f;
+        if (w == 0 || !float.IsFinite(px) || !float.IsFinite(pz)) return false;
+        int own = CellOf(px, pz);
+        if (own >= 0 && m.IsOpen(own) && (island == 0 || m.component[own] == island)) { cell = own; return true; }
+
+        // Clamp onto the rectangle of cell centres; every cell is then at least as far from the point as the
+        // clamped point's offset, plus its ring distance.
+        float qx = Math.Clamp(px, 0.5f, w - 0.5f), qz = Math.Clamp(pz, 0.5f, d - 0.5f);
+        float offSq = (px - qx) * (px - qx) + (pz - qz) * (pz - qz);
+        int ox = Math.Min(w - 1, (int)qx), oz = Math.Min(d - 1, (int)qz);
+        float bestSq = float.MaxValue, bestTie = float.MaxValue;
+        int maxRing = Math.Max(w, d);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            float ringMin = MathF.Max(0f, r - 0.5f);
+            if (offSq + ringMin * ringMin > bestSq + 1e-3f) break;
+            int zLo = oz - r, zHi = oz + r;
+            for (int z = Math.Max(0, zLo); z <= Math.Min(d - 1, zHi); z++)
+            {
+                bool edgeRow = z == zLo || z == zHi;
+                int xStep = edgeRow ? 1 : 2 * r;
+                for (int x = ox - r; x <= ox + r; x += Math.Max(1, xStep))
+                {
+                    if ((uint)x >= (uint)w) continue;
+                    int i = z * w + x;
+                    if (!m.IsOpen(i) || (island != 0 && m.component[i] != island)) continue;
+                    float ddx = x + 0.5f - px, ddz = z + 0.5f - pz;
+                    float dsq = ddx * ddx + ddz * ddz;
+                    if (dsq > bestSq + 1e-3f) continue;
+                    float tx = x + 0.5f - tieX, tz = z + 0.5f - tieZ;
+                    float tie = tx * tx + tz * tz;
+                    if (dsq < bestSq - 1e-3f || tie < bestTie) { bestSq = MathF.Min(bestSq, dsq); bestTie = tie; cell = i; }
+                }
+            }
+        }
+        if (cell < 0) return false;
+        distance = MathF.Sqrt(bestSq);
+        return true;
+    }
+}
