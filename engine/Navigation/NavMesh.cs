@@ -29,7 +29,7 @@ public sealed class NavMesh
     internal NavMesh(NavMeshBakeSettings settings, int width, int depth, float cellSize, float originX, float originZ,
         float[] floor, bool[] walkable, byte[] links)
     {
-        Id = Interlocked.Increment(ref _nextId);
+        Id = System.Threading.Interlocked.Increment(ref _nextId);
         Settings = settings;
         Width = width;
         Depth = depth;

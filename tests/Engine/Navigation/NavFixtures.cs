@@ -5,27 +5,6 @@ using PocketParty.Engine.Physics;
 
 namespace PocketParty.Tests.Engine.Navigation;
 
-/// <summary>A solid box for baking tests: its 12 surface triangles in world space.</summary>
-internal sealed class TestBox : Collider
-{
-    public Vector3 Size = Vector3.One;
-
-    public override void AppendWorldTriangles(List<Vector3> triangles)
-    {
-        var m = Transform.LocalToWorld;
-        var h = Size * 0.5f;
-        Span<Vector3> c = stackalloc Vector3[8];
-        for (int i = 0; i < 8; i++)
-            c[i] = Vector3.Transform(Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), m);
-        ReadOnlySpan<int> quads = [0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3];
-        for (int q = 0; q < 24; q += 4)
-        {
-            triangles.Add(c[quads[q]]); triangles.Add(c[quads[q + 1]]); triangles.Add(c[quads[q + 2]]);
-            triangles.Add(c[quads[q]]); triangles.Add(c[quads[q + 2]]); triangles.Add(c[quads[q + 3]]);
-        }
-    }
-}
-
 internal static class NavFixtures
 {
     /// <summary>A box collider with its centre at <paramref name="center"/>.</summary>
@@ -34,7 +13,7 @@ internal static class NavFixtures
         var go = new GameObject(world, name);
         if (parent != null) go.Transform.SetParent(parent, false);
         go.Transform.Position = center;
-        go.AddComponent(new TestBox { Size = size });
+        go.AddComponent(new BoxCollider { Size = size });
         return go;
     }
 

@@ -1,3 +1,4 @@
+using PocketParty.Engine.Physics;
 using System.Numerics;
 using PocketParty.Engine.Logging;
 using PocketParty.Engine.Navigation;
@@ -23,7 +24,7 @@ public class NavMeshBakeTests
             Wall(w, -0.25f, -5, 0.25f, 5, root);
             // Neither a trigger nor an inactive collider may block.
             var trigger = Wall(w, 4, -5, 4.5f, 5, root);
-            trigger.GetComponent<TestBox>()!.IsTrigger = true;
+            trigger.GetComponent<BoxCollider>()!.IsTrigger = true;
             Wall(w, -4.5f, -5, -4, 5, root).SetActive(false);
             // Nor an agent's own body standing on the floor.
             Box(w, new Vector3(-2, 1, 0), new Vector3(1, 2, 1), root, "bot").AddComponent<NavAgent>();

@@ -38,7 +38,7 @@ public class SoundTests
         using var g = Loaded(music: volume);
         var sm = SoundManager.Existing!;
         sm.ReloadMusic();
-        var played = g.World.Audio.History.Where(h => h.Clip == "Music_Main").ToList();
+        var played = g.World.Audio.History.Where(h => h.Clip == "music").ToList();
         if (expected == 0f) Assert.Empty(played);
         else Assert.Equal(expected, Assert.Single(played).Volume, 3);
         Assert.Equal(expected > 0, sm.audioSource!.IsPlaying);
@@ -156,6 +156,6 @@ public class SoundTests
     {
         using var g = Loaded();
         SoundManager.Existing!.PlayClick();
-        Assert.Equal("Click", Assert.Single(g.World.Audio.History).Clip);
+        Assert.Equal("click", Assert.Single(g.World.Audio.History).Clip);
     }
 }
