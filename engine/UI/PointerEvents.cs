@@ -45,6 +45,9 @@ public interface IDragHandler
     /// <summary>Whether the pointer must move a few pixels before dragging starts (false: at once).</summary>
     bool UsesDragThreshold => true;
 
+    /// <summary>The pointer went down on the element: a drag may follow (a gliding list stops here).</summary>
+    void OnInitializePotentialDrag(PointerEventData e) { }
+
     void OnBeginDrag(PointerEventData e) { }
     void OnDrag(PointerEventData e);
     void OnEndDrag(PointerEventData e) { }

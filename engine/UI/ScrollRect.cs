@@ -170,13 +170,16 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     private static float RubberDelta(float over, float viewSize) =>
         viewSize <= 0f ? 0f : (1f - 1f / (MathF.Abs(over) * 0.55f / viewSize + 1f)) * viewSize * MathF.Sign(over);
 
+    public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
+
     public void OnBeginDrag(PointerEventData e)
     {
         if (Content == null) return;
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = Content.AnchoredPosition;
-        _dragStartPointer = Viewport.ScreenToLocal(e.Position);
+        // Measure from the press so the content stays under the finger once the drag threshold is passed.
+        _dragStartPointer = Viewport.ScreenToLocal(e.PressPosition);
         _prevPosition = Content.AnchoredPosition;
     }
 

@@ -319,6 +319,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
         var sel = FindHandler<ISelectHandler>(hit) as ISelectHandler;
         SetSelected(sel);
 
+        if (_dragTarget is IDragHandler ddh) Safe(ddh, static h => h.OnInitializePotentialDrag(_current!));
         if (_pressTarget is IPointerDownHandler pd) Safe(pd, static h => h.OnPointerDown(_current!));
     }
 
