@@ -53,6 +53,9 @@ public sealed class Canvas : Component
     /// <summary>Elements with something to draw, in draw order, as of the last layout.</summary>
     internal readonly List<RectTransform> items = new();
 
+    /// <summary>Number of elements with something to draw, as of the last layout.</summary>
+    public int DrawnCount => items.Count;
+
     /// <summary>True when no canvas sits above this one in the tree.</summary>
     public bool IsRoot
     {

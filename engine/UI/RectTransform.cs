@@ -228,6 +228,12 @@ public sealed class RectTransform : Component
             return;
         }
         parent.RefreshChain();
+        // Layout groups place and size elements during the layout pass; do their part here too so values
+        // read right after building (a scroll list's range, a card's position) are already correct.
+        var pl = parent.layout;
+        if (pl != null && pl.IsActiveAndEnabled) pl.Arrange(parent);
+        var own = layout;
+        if (own != null && own.IsActiveAndEnabled) own.Fit(this);
         Compute(parent.rect, parent.toScreen);
     }
 

@@ -31,6 +31,9 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     public RectTransform? Content { get; set; }
 
+    /// <summary>The element of the scroll view itself.</summary>
+    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
     /// <summary>The visible window (this element when not set); it clips its children.</summary>
     public RectTransform Viewport
     {

@@ -99,8 +99,9 @@ internal sealed class UiRenderer : IDisposable
         byte tr8 = B(top.R), tg8 = B(top.G), tb8 = B(top.B), ta8 = B(top.A);
         byte br8 = B(bottom.R), bg8 = B(bottom.G), bb8 = B(bottom.B), ba8 = B(bottom.A);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
+        // Begin before SetTexture: starting a new draw mode resets the texture of the batch entry.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Normal3f(0f, 0f, 1f);
         if (!mirrored)
         {
@@ -211,12 +212,13 @@ internal sealed class UiRenderer : IDisposable
             var sd = Vector2.Transform(d, mm);
             // Keep counter-clockwise winding on screen so back-face culling leaves the triangle alone.
             float cross = (sb.X - sa.X) * (sd.Y - sa.Y) - (sb.Y - sa.Y) * (sd.X - sa.X);
-            Rlgl.CheckRenderBatchLimit(3);
+            // Drawn as a quad with a repeated corner, so everything stays in one draw mode (and batch).
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(cr, cg, cb, ca);
-            if (cross < 0f) { TV(a); TV(b); TV(d); }
-            else { TV(a); TV(d); TV(b); }
+            if (cross < 0f) { TV(a); TV(b); TV(d); TV(d); }
+            else { TV(a); TV(d); TV(b); TV(b); }
             Rlgl.End();
         }
 
