@@ -35,6 +35,8 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Moves the free pointer there without pressing (so the press frame has no jump).</summary>
     public void Hover(Vector2 p) => Frame(i => i.SetPointer(p, false));
 
+    public void Frame(float dt) { Input.BeginFrame(); Tw.Frame(dt); }
+
     public void Tap(Vector2 p)
     {
         Hover(p);
