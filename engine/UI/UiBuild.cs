@@ -220,6 +220,27 @@ public static class UiBuild
         return sr;
     }
 
+    /// <summary>A dropdown with a caption and a small arrow mark.</summary>
+    public static Dropdown Dropdown(Transform parent, string name, Vector2 size, IEnumerable<string> options, int value = 0)
+    {
+        var bg = Panel(parent, name, Color.White, size, size.Y * 0.3f);
+        bg.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        bg.ShadowOffset = new Vector2(0f, 6f);
+        bg.ShadowBlur = 10f;
+        var caption = Label(bg.Transform, "Label", "", size.Y * 0.42f, Ink);
+        caption.RichTextEnabled = false;
+        caption.Alignment = UiAlignment.MiddleLeft;
+        caption.RectTransform.Stretch(size.Y * 0.35f, 0f, size.Y, 0f);
+        var arrow = Label(bg.Transform, "Arrow", "v", size.Y * 0.4f, Ink);
+        arrow.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(size.Y, size.Y), new Vector2(-size.Y * 0.1f, 0f));
+        var d = bg.GameObject.AddComponent<Dropdown>();
+        d.TargetGraphic = bg;
+        d.CaptionText = caption;
+        d.SetOptions(options);
+        d.SetValueWithoutNotify(value);
+        return d;
+    }
+
     /// <summary>A full-screen touch blocker; with a colour it dims what lies beneath.</summary>
     public static InputBlocker Blocker(Transform parent, string name, Color? dim = null)
     {

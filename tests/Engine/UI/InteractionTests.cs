@@ -237,3 +237,36 @@ public class InteractionTests
         Assert.NotNull(sr);
     }
 }
+
+public class DropdownTests
+{
+    [Fact]
+    public void Dropdown_opens_a_list_above_everything_picks_an_option_and_closes_on_a_tap_outside()
+    {
+        using var f = new UiFixture();
+        var form = f.Canvas();
+        var d = UiBuild.Dropdown(form.Transform, "dropdown_Minigame", new Vector2(600f, 100f), new[] { "WackyRun", "SnakeBlock", "Slither" });
+        d.RectTransform.AnchoredPosition = new Vector2(0f, -400f);
+        var picked = new List<int>();
+        d.OnValueChanged.AddListener(picked.Add);
+        f.Frame();
+        var at = d.RectTransform.ScreenRect.Center;
+        f.Tap(at);
+        Assert.True(d.IsExpanded);
+
+        // Rows are 100 units (50 px) tall below the dropdown, after an 8-unit padding.
+        var rowTwo = new Vector2(at.X, d.RectTransform.ScreenRect.YMax + 4f + 50f * 1.5f);
+        f.Tap(rowTwo);
+        f.Frame();
+        Assert.Equal(new[] { 1 }, picked);
+        Assert.False(d.IsExpanded);
+        Assert.Equal("SnakeBlock", d.CaptionText!.Text);
+
+        f.Tap(at);
+        Assert.True(d.IsExpanded);
+        f.Tap(new Vector2(10f, 950f));
+        f.Frame();
+        Assert.False(d.IsExpanded);
+        Assert.Equal(new[] { 1 }, picked);
+    }
+}
