@@ -18,7 +18,7 @@ internal static class UiSample
     public static readonly Color Blue = Color.FromBytes(0x3D, 0x8B, 0xFF);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xD2, 0x3F);
 
-    public sealed record Screen(Canvas Form, Canvas Popups, Image Clock, Image Bar, Label Timer, UiAnimation Gift, ScrollRect List, GameObject Popup);
+    public sealed record Screen(Canvas Form, Canvas Popups, Image Clock, Image Bar, Label Timer, UiAnimation Gift, ScrollRect List, GameObject Popup, InputField Field, Dropdown Dropdown);
 
     public static Screen Build(World world, bool withPopup)
     {
@@ -161,7 +161,9 @@ internal static class UiSample
         claim.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(520f, 150f), new Vector2(0f, -60f));
         popup.GameObject.SetActive(withPopup);
         _ = dim;
-        return new Screen(form, popups, clock, bar, timer, gift, list, popup.GameObject);
+        var dd = UiBuild.Dropdown(t, "dropdown_Minigame", new Vector2(460f, 100f), new[] { "2_WackyRun", "3_SnakeBlock", "4_PlatformPush", "10_Slither" }, 1);
+        dd.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(460f, 100f), new Vector2(60f, 1400f));
+        return new Screen(form, popups, clock, bar, timer, gift, list, popup.GameObject, field, dd);
     }
 }
 
@@ -180,19 +182,37 @@ public sealed class UiShotBenchmark : IBenchmark
         if (!Raylib.IsWindowReady()) { output.WriteLine("no window"); return; }
         try
         {
-            Shoot(output, dir, "ui-shot.png", false);
-            Shoot(output, dir, "ui-shot-popup.png", true);
+            Shoot(output, dir, "ui-shot.png", false, false);
+            Shoot(output, dir, "ui-shot-popup.png", true, false);
+            Shoot(output, dir, "ui-shot-open.png", false, true);
         }
         finally { Raylib.CloseWindow(); }
     }
 
-    private static void Shoot(TextWriter output, string dir, string file, bool popup)
+    private static void DrawFrame(World world)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 20, 30, 255));
+        world.Input.BeginFrame();
+        world.Tick(1f / 60f);
+        Raylib.EndDrawing();
+    }
+
+    private static void Shoot(TextWriter output, string dir, string file, bool popup, bool interact)
     {
         using var world = new World(1);
         var screen = UiSample.Build(world, popup);
         var ui = UiSystem.For(world);
+        if (interact)
+        {
+            screen.Gift.Play(GiftBoxAnimation.Open);
+            screen.Dropdown.Show();
+            screen.Field.ActivateInputField();
+            screen.Field.CaretPosition = 6;
+        }
         for (int frame = 0; frame < 40; frame++)
         {
+            if (interact && frame == 3) screen.Field.Insert("!");
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 20, 30, 255));
             world.Input.BeginFrame();
@@ -203,6 +223,18 @@ public sealed class UiShotBenchmark : IBenchmark
                 Raylib.TakeScreenshot(file);
             }
             Raylib.EndDrawing();
+        }
+        if (!popup && !interact)
+        {
+            // Steady-state cost of a frame with drawing (software GL under Xvfb: compare ratios, not times).
+            for (int i = 0; i < 30; i++) DrawFrame(world);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            const int n = 120;
+            for (int i = 0; i < n; i++) DrawFrame(world);
+            double ms = sw.Elapsed.TotalMilliseconds / n;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            output.WriteLine($"drawn frame of the sample screen: {ms:F2} ms, {bytes / (double)n:F0} B allocated per frame");
         }
         ui.Dispose();
         string src = Path.Combine(AppContext.BaseDirectory, file);

@@ -21,8 +21,8 @@ public static class GiftBoxAnimation
         var root = UiBuild.Element(parent, name, size);
         float w = size.X, h = size.Y;
 
-        var glow = UiBuild.Panel(root.Transform, "Glow", new Color(1f, 0.95f, 0.55f, 0.9f), new Vector2(w * 1.7f, w * 1.7f));
-        glow.MakeRound();
+        var glow = UiBuild.Panel(root.Transform, "Glow", new Color(1f, 0.93f, 0.45f, 1f), new Vector2(w * 2.2f, w * 2.2f));
+        glow.Texture = UiTextures.Glow;
         glow.RaycastTarget = false;
         glow.RectTransform.AnchoredPosition = new Vector2(0f, -h * 0.1f);
 

@@ -12,11 +12,14 @@ public static class UiTextures
     private const int Radius = 64;
     private const int Blur = 40;
     private const int ShadowRadius = 40;
-    private static Texture? _circle;
+    private static Texture? _circle, _glow;
     private static SliceTexture? _rounded, _shadow;
 
     /// <summary>A white disc with a smooth edge; give it to an <see cref="Image"/> for round pictures and pies.</summary>
     public static Texture Circle => _circle ??= MakeCircle(256);
+
+    /// <summary>A white radial glow fading to nothing at the edge (halos, light bursts).</summary>
+    public static Texture Glow => _glow ??= MakeGlow(128);
 
     internal static SliceTexture Rounded => _rounded ??= new SliceTexture(MakeRounded(), Radius);
     internal static SliceTexture Shadow => _shadow ??= new SliceTexture(MakeShadow(), ShadowRadius + Blur);
@@ -62,6 +65,19 @@ public static class UiTextures
             float dx = x - s * 0.5f, dy = y - s * 0.5f;
             float d = MathF.Sqrt(dx * dx + dy * dy) - r;
             return Math.Clamp(0.5f - d, 0f, 1f);
+        });
+        return t;
+    }
+
+    private static Texture MakeGlow(int s)
+    {
+        var t = new Texture("ui-glow", s, s);
+        Fill(t, s, (x, y) =>
+        {
+            float dx = (x - s * 0.5f) / (s * 0.5f), dy = (y - s * 0.5f) / (s * 0.5f);
+            float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+            float a = 1f - d;
+            return a * a * (0.6f + 0.4f * a);
         });
         return t;
     }
