@@ -112,8 +112,8 @@ public static partial class HumanoidClips
         p.Squash(Body, 1.05f + 0.03f * s2);
         p.Rotate(Spine, -6f, 0f, 0f);
         p.Rotate(Head, -22f, 0f, 10f * s);
-        Arm(p, true, -20f + 25f * s, 0f, 150f + 22f * s2);
-        Arm(p, false, -20f - 25f * s, 0f, 150f - 22f * s2);
+        Arm(p, true, -20f + 25f * s, 0f, 128f + 22f * s2);
+        Arm(p, false, -20f - 25f * s, 0f, 128f - 22f * s2);
         ForeArm(p, true, -20f + 22f * s2, 0f, 0f);
         ForeArm(p, false, -20f - 22f * s2, 0f, 0f);
         UpLeg(p, true, 25f * s2, 0f, 0f);

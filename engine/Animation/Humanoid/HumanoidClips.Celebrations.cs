@@ -16,7 +16,7 @@ public static partial class HumanoidClips
         for (int i = 0; i < 2; i++)
         {
             bool r = i == 0;
-            Arm(p, r, -15f, 0f, 150f + 15f * jump);
+            Arm(p, r, -15f, 0f, 122f + 15f * jump);
             ForeArm(p, r, -15f + 25f * jump, 0f, 0f);
             HandPop(p, r, 1f + 0.15f * jump);
             UpLeg(p, r, -35f * jump, 0f, 6f * jump);
@@ -68,8 +68,8 @@ public static partial class HumanoidClips
         p.Squash(Body, 1f + 0.015f * scratch);
         p.Rotate(Spine, 0f, 0f, -4f * env);
         p.Rotate(Head, 6f * env, 0f, 12f * env);
-        Arm(p, true, -150f * env, 0f, 9f + 25f * env);
-        ForeArm(p, true, -14f - 100f * env + 12f * scratch, 0f, 0f);
+        Arm(p, true, -45f * env, 0f, 9f + 128f * env);
+        ForeArm(p, true, -14f - 10f * env + 12f * scratch, 0f, 85f * env);
         Hand(p, true, 0f, 0f, 20f * scratch);
         Arm(p, false, 0f, 0f, 9f);
         ForeArm(p, false, -14f, 0f, 0f);
@@ -83,7 +83,7 @@ public static partial class HumanoidClips
         p.AddOffset(Body, new Vector3(0f, 0.015f * MathF.Max(0f, wave), 0f));
         p.Rotate(Body, 0f, 0f, 3f * wave);
         p.Rotate(Head, 0f, 10f * env, -8f * env);
-        Arm(p, true, -15f * env, 0f, 9f + 146f * env);
+        Arm(p, true, -15f * env, 0f, 9f + 118f * env);
         ForeArm(p, true, -14f * (1f - env), 0f, 35f * wave);
         Arm(p, false, 0f, 0f, 9f);
         ForeArm(p, false, -14f, 0f, 0f);
@@ -115,7 +115,7 @@ public static partial class HumanoidClips
         {
             bool r = i == 0;
             // Hands meet under the cup: arms forward-up, slightly inward at the top.
-            Arm(p, r, Lerp(-45f, -168f, lift), 0f, Lerp(-10f, 6f, lift));
+            Arm(p, r, Lerp(-45f, -155f, lift), 0f, Lerp(-10f, 24f, lift));
             ForeArm(p, r, Lerp(-80f, -18f, lift), 0f, Lerp(-20f, -8f, lift));
             Hand(p, r, 0f, 0f, -10f * lift);
         }

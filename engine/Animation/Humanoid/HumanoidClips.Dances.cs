@@ -32,8 +32,9 @@ public static partial class HumanoidClips
         for (int i = 0; i < 2; i++)
         {
             bool r = i == 0;
-            Arm(p, r, -10f, 0f, Lerp(140f, 172f, clap));
-            ForeArm(p, r, -10f, 0f, Lerp(-10f, -30f, clap));
+            // Claps in front of the face: the arms are too short to meet over the big head.
+            Arm(p, r, -115f, 0f, Lerp(40f, 6f, clap));
+            ForeArm(p, r, -20f, 0f, Lerp(0f, -25f, clap));
             HandPop(p, r, 1f + 0.2f * clap);
         }
         Crouch(p, 0.3f * (1f - beat));
@@ -43,7 +44,7 @@ public static partial class HumanoidClips
     {
         // Right hand points up-out, then down across the body, on alternate beats.
         float up = Smooth(-0.6f, 0.6f, Sin(c.Phase));
-        Arm(p, true, Lerp(-50f, -15f, up), 0f, Lerp(-25f, 150f, up));
+        Arm(p, true, Lerp(-50f, -15f, up), 0f, Lerp(-25f, 132f, up));
         ForeArm(p, true, -5f, 0f, 0f);
         HandPop(p, true, 1f + 0.2f * up);
         // Left hand on the hip.
@@ -140,8 +141,8 @@ public static partial class HumanoidClips
         p.Rotate(Body, 0f, 0f, 10f * s);
         p.Rotate(Spine, 0f, 0f, 8f * s);
         p.Rotate(Head, -10f, 0f, -6f * s);
-        Arm(p, true, -10f, 0f, 160f - 25f * s);
-        Arm(p, false, -10f, 0f, 160f + 25f * s);
+        Arm(p, true, -10f, 0f, 130f - 25f * s);
+        Arm(p, false, -10f, 0f, 130f + 25f * s);
         ForeArm(p, true, 0f, 0f, -20f * s);
         ForeArm(p, false, 0f, 0f, 20f * s);
         Crouch(p, 0.2f * (1f - bounce));

@@ -151,6 +151,37 @@ public class ParticleSystemTests
         Assert.Equal(red.R, c1.R, 3);
     }
 
+    [Theory]
+    [InlineData("Confetti", 1)]
+    [InlineData("WaterSplash", 1)]
+    [InlineData("MoneyShower", -1)]
+    public void Sprays_go_the_way_they_are_meant_to(string name, int sign)
+    {
+        using var tw = new TestWorld();
+        var ps = Make(Preset(name));
+        ps.Simulate(0.1f);
+        float sum = 0f;
+        for (int i = 0; i < ps.ParticleCount; i++)
+        {
+            ps.GetParticle(i, out var p, out _, out _, out _);
+            sum += p.Y;
+        }
+        Assert.True(ps.ParticleCount > 0);
+        Assert.Equal(sign, MathF.Sign(sum / ps.ParticleCount));
+    }
+
+    private static ParticleSystem Preset(string name) => name switch
+    {
+        "Confetti" => ParticlePresets.Confetti(),
+        "BloodSplash" => ParticlePresets.BloodSplash(Color.Red),
+        "Smoke" => ParticlePresets.Smoke(),
+        "Wind" => ParticlePresets.Wind(),
+        "Trail" => ParticlePresets.Trail(),
+        "MoneyShower" => ParticlePresets.MoneyShower(),
+        "HitSpark" => ParticlePresets.HitSpark(),
+        _ => ParticlePresets.WaterSplash(),
+    };
+
     public static TheoryData<string> PresetNames => new() { "Confetti", "BloodSplash", "Smoke", "Wind", "Trail", "MoneyShower", "HitSpark", "WaterSplash" };
 
     [Theory]
@@ -158,17 +189,7 @@ public class ParticleSystemTests
     public void Presets_emit_finite_particles_and_one_shots_end(string name)
     {
         using var tw = new TestWorld();
-        var settings = name switch
-        {
-            "Confetti" => ParticlePresets.Confetti(),
-            "BloodSplash" => ParticlePresets.BloodSplash(Color.Red),
-            "Smoke" => ParticlePresets.Smoke(),
-            "Wind" => ParticlePresets.Wind(),
-            "Trail" => ParticlePresets.Trail(),
-            "MoneyShower" => ParticlePresets.MoneyShower(),
-            "HitSpark" => ParticlePresets.HitSpark(),
-            _ => ParticlePresets.WaterSplash(),
-        };
+        var settings = Preset(name);
         var ps = ParticlePresets.Spawn(tw.World, settings, new Vector3(1f, 2f, 3f));
         int most = 0;
         for (int f = 0; f < 60; f++)
