@@ -77,7 +77,10 @@ public sealed class ParticleSystem : Component, IParticleSource
     /// <summary>Degrees per second.</summary>
     public FloatRange RotationSpeed { get; set; } = new(0f);
 
-    /// <summary>Colour of new particles when no palette is set (blood takes the character's colour here).</summary>
+    /// <summary>
+    /// Colour of new particles when no palette is set (blood takes the character's colour here). Particles already
+    /// born keep theirs: set it before the object is activated, or call <see cref="Restart"/> after.
+    /// </summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>When set, each particle takes one of these colours at random instead of <see cref="StartColor"/>.</summary>
