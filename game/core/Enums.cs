@@ -16,20 +16,11 @@ public sealed class Enums : Singleton<Enums>
 }
 
 /// <summary>
-/// Turns an animation parameter name into its integer id: 32-bit FNV-1a over the name's UTF-8 bytes
-/// (offset basis 2166136261, prime 16777619), read as a signed int. The animator must use the same
-/// function so ids from <see cref="Enums.dic_AniParams"/> find its parameters.
+/// Turns an animation parameter name into the animator's integer id, so ids from
+/// <see cref="Enums.dic_AniParams"/> find the controller's parameters.
 /// </summary>
 public static class AniParamIds
 {
-    public static int Id(string name)
-    {
-        uint h = 2166136261u;
-        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(name ?? ""))
-        {
-            h ^= b;
-            h *= 16777619u;
-        }
-        return unchecked((int)h);
-    }
+    /// <summary>The animator's id of a parameter name.</summary>
+    public static int Id(string name) => PocketParty.Engine.Animation.AnimatorHash.StringToHash(name);
 }

@@ -78,9 +78,10 @@ public class CoreTypesTests
         Assert.Equal(16, e.dic_AniParams.Count);
         foreach (var p in Enum.GetValues<AniParam>()) Assert.Equal(AniParamIds.Id(p.ToString()), e.dic_AniParams[p]);
         Assert.Equal(16, e.dic_AniParams.Values.Distinct().Count());
-        // Fixed values: the animator relies on the same function.
-        Assert.Equal(unchecked((int)2166136261u), AniParamIds.Id(""));
-        Assert.Equal(unchecked((int)0xE40C292Cu), AniParamIds.Id("a"));
+        // The animator finds its parameters by the same ids.
+        var controller = PocketParty.Engine.Animation.Humanoid.HumanoidAnimatorFactory.CreateController();
+        foreach (var p in Enum.GetValues<AniParam>())
+            if (p != AniParam.None) Assert.True(controller.IndexOfParameter(e.dic_AniParams[p]) >= 0, p.ToString());
     }
 
     [Theory]
