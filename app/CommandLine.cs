@@ -16,6 +16,12 @@ public sealed class AppOptions
     public int WindowHeight { get; set; } = 960;
     public bool Help { get; set; }
 
+    /// <summary>Build switches set from the command line (name → value).</summary>
+    public Dictionary<string, bool> Switches { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A folder whose content files replace the built-in ones.</summary>
+    public string? ContentDir { get; set; }
+
     /// <summary>Show the frames-per-second overlay.</summary>
     public bool Fps { get; set; }
 
@@ -28,7 +34,10 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] " +
-        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--fps] [--gallery | --showcase NAME] [--help]";
+        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--gallery | --showcase NAME] [--help]";
+
+    /// <summary>Build switches that --switch may set.</summary>
+    public static readonly string[] SwitchNames = { "isRemoveAllAds", "isEnableCheat", "isPlayMinigameNow" };
 
     /// <summary>Developer scenes that --showcase can open.</summary>
     public static readonly string[] Showcases = { "gallery", "physics" };
@@ -44,6 +53,8 @@ public static class CommandLine
         ("--screenshot FILE", "write a PNG of the window to FILE, then exit 0 (needs a window)"),
         ("--after SECONDS", "when to take the screenshot (default 1)"),
         ("--window WxH", "window size in pixels, e.g. 540x960 (default)"),
+        ("--switch NAME=on|off", "set a build switch: isRemoveAllAds, isEnableCheat or isPlayMinigameNow"),
+        ("--content-dir DIR", "read content files from DIR first (files missing there come from the build)"),
         ("--fps", "show frames per second and frame time"),
         ("--gallery", "show the look book: primitives, characters, particles and every UI widget"),
         ("--showcase NAME", "open a developer scene: gallery or physics"),
@@ -122,6 +133,16 @@ public static class CommandLine
                     options.WindowWidth = w;
                     options.WindowHeight = h;
                     break;
+                case "--switch":
+                    if (!Value(out var sw) || !TrySwitch(sw, out var swName, out bool swOn))
+                        return Fail(out error, $"--switch needs NAME=on|off with NAME one of: {string.Join(", ", SwitchNames)}");
+                    options.Switches[swName] = swOn;
+                    break;
+                case "--content-dir":
+                    if (!Value(out var cd) || string.IsNullOrWhiteSpace(cd)) return Fail(out error, "--content-dir needs a folder");
+                    if (!Directory.Exists(cd)) return Fail(out error, $"--content-dir: no folder '{cd}'");
+                    options.ContentDir = cd;
+                    break;
                 case "--fps":
                     options.Fps = true;
                     break;
@@ -154,6 +175,23 @@ public static class CommandLine
 
     private static bool TryNonNegative(string s, out double v) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= 0;
+
+    private static bool TrySwitch(string s, out string name, out bool on)
+    {
+        name = "";
+        on = false;
+        int eq = s.IndexOf('=');
+        if (eq <= 0) return false;
+        name = s[..eq];
+        string v = s[(eq + 1)..].ToLowerInvariant();
+        if (Array.IndexOf(SwitchNames, name) < 0) return false;
+        switch (v)
+        {
+            case "on" or "true" or "1": on = true; return true;
+            case "off" or "false" or "0": on = false; return true;
+            default: return false;
+        }
+    }
 
     private static bool TryWindow(string s, out int w, out int h)
     {

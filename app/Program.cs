@@ -3,6 +3,8 @@ using PocketParty.Engine.Core;
 using PocketParty.Engine.Hosting;
 using PocketParty.Engine.Logging;
 using PocketParty.Engine.Storage;
+using PocketParty.Game;
+using PocketParty.Game.Content.Sounds;
 
 namespace PocketParty.App;
 
@@ -51,6 +53,27 @@ public static class Program
             WindowHeight = options.WindowHeight,
         };
         world.Input.ScreenSize = new System.Numerics.Vector2(host.WindowWidth, host.WindowHeight);
+
+        var game = new GameOptions
+        {
+            Store = store,
+            ContentDirectory = options.ContentDir,
+            Sounds = SoundLibrary.Generate(),
+            SetTargetFrameRate = fps =>
+            {
+                world.VSync = false;
+                world.TargetFrameRate = fps;
+            },
+        };
+        if (options.Switches.TryGetValue("isRemoveAllAds", out bool noAds)) game.isRemoveAllAds = noAds;
+        if (options.Switches.TryGetValue("isEnableCheat", out bool cheat)) game.isEnableCheat = cheat;
+        if (options.Switches.TryGetValue("isPlayMinigameNow", out bool now)) game.isPlayMinigameNow = now;
+        if (!PocketPartyGame.Install(world, game, out var contentError))
+        {
+            Console.Error.WriteLine($"pocket-party: the game's content cannot be used: {contentError}");
+            Log.CloseFile();
+            return 1;
+        }
 
         int code;
         try
