@@ -20,7 +20,7 @@ public sealed class BlobShadow : Component
     public float Radius { get; set; } = 0.5f;
 
     /// <summary>Darkness 0 … 1 at zero height.</summary>
-    public float Opacity { get; set; } = 0.35f;
+    public float Opacity { get; set; } = 0.45f;
 
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
     public float FadeHeight { get; set; } = 6f;

@@ -21,11 +21,11 @@ public static class IconRenderer
     }
 
     /// <summary>
-    /// Frames the whole tree: the camera looks at its bounds' centre from the direction given by
-    /// <paramref name="yaw"/> and <paramref name="pitch"/> (degrees), far enough for it to fill about
-    /// <paramref name="fill"/> of the picture.
+    /// Frames the whole tree: the camera looks at its bounds' centre from in front of the root (yaw 0 faces
+    /// the model's front, positive yaw moves the camera to the model's right), raised by <paramref name="pitch"/>
+    /// degrees, far enough for the model to fill about <paramref name="fill"/> of the picture.
     /// </summary>
-    public static Texture RenderFitted(GameObject root, int size, float yaw = 200f, float pitch = 12f, float fieldOfView = 30f, float fill = 0.85f, RenderSettings? settings = null)
+    public static Texture RenderFitted(GameObject root, int size, float yaw = 20f, float pitch = 12f, float fieldOfView = 30f, float fill = 0.85f, RenderSettings? settings = null)
     {
         var pose = FitView(root, size, yaw, pitch, fieldOfView, fill);
         return Render(root, size, pose, settings);
@@ -38,7 +38,7 @@ public static class IconRenderer
         float radius = MathF.Max(b.Extents.Length(), 0.05f);
         float fov = Math.Clamp(fieldOfView, 5f, 120f);
         float dist = radius / MathF.Sin(fov * MathUtil.Deg2Rad * 0.5f * Math.Clamp(fill, 0.1f, 1f));
-        var rot = MathUtil.Euler(pitch, yaw, 0);
+        var rot = root.Transform.Rotation * MathUtil.Euler(pitch, 180f + yaw, 0);
         var dir = MathUtil.Rotate(rot, Vector3.UnitZ);
         var eye = b.Center - dir * dist;
         return new CameraView(eye, rot, fov, MathF.Max(0.01f, dist - radius * 2f), dist + radius * 2f, size, size);

@@ -23,15 +23,15 @@ public sealed class RenderSettings
     /// <summary>Direction the sunlight travels (normalised when used).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     public Color LightColor { get; set; } = Color.FromBytes(255, 246, 230);
-    public float LightIntensity { get; set; } = 0.75f;
+    public float LightIntensity { get; set; } = 0.66f;
 
     /// <summary>Ambient light from above (sky) and below (ground), blended by the surface's facing.</summary>
-    public Color AmbientSkyColor { get; set; } = Color.FromBytes(178, 196, 235);
-    public Color AmbientGroundColor { get; set; } = Color.FromBytes(150, 128, 140);
+    public Color AmbientSkyColor { get; set; } = Color.FromBytes(132, 138, 165);
+    public Color AmbientGroundColor { get; set; } = Color.FromBytes(102, 84, 100);
 
     /// <summary>Bright edge on silhouettes that gives soft toy-like shapes.</summary>
     public Color RimColor { get; set; } = Color.FromBytes(255, 255, 255);
-    public float RimStrength { get; set; } = 0.28f;
+    public float RimStrength { get; set; } = 0.22f;
 
     /// <summary>0 = smooth wrapped light, 1 = crisp two-tone bands.</summary>
     public float Toon { get; set; } = 0.5f;

@@ -378,12 +378,12 @@ public sealed class Renderer : IWorldSystem, IDisposable
         {
             var s = _shadows[i];
             if (!s.TryGetDisc(out var c, out float r, out float a)) continue;
-            Rl.Rlgl.Color4ub(46, 36, 92, Color.Byte(a));
+            Rl.Rlgl.Color4ub(52, 36, 104, Color.Byte(a));
             float y = c.Y + 0.015f;
-            Rl.Rlgl.TexCoord2f(0, 0); Rl.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
-            Rl.Rlgl.TexCoord2f(0, 1); Rl.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
-            Rl.Rlgl.TexCoord2f(1, 1); Rl.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
-            Rl.Rlgl.TexCoord2f(1, 0); Rl.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            Rl.Rlgl.TexCoord2f(0, 0); Rl.Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+            Rl.Rlgl.TexCoord2f(0, 1); Rl.Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+            Rl.Rlgl.TexCoord2f(1, 1); Rl.Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            Rl.Rlgl.TexCoord2f(1, 0); Rl.Rlgl.Vertex3f(c.X + r, y, c.Z + r);
             drawn++;
         }
         Rl.Rlgl.End();
@@ -585,8 +585,10 @@ public sealed class Renderer : IWorldSystem, IDisposable
             {
                 float dx = (x - c) / c, dy = (y - c) / c;
                 float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
-                float a = 1f - d * d;
-                t.SetPixel(x, y, new Color(1, 1, 1, a * a));
+                // Flat core, smooth rim: reads as a soft contact shadow rather than a glow.
+                float k = MathUtil.Clamp01((d - 0.3f) / 0.7f);
+                float a = 1f - k * k * (3f - 2f * k);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
             }
         return t;
     }
