@@ -28,7 +28,11 @@ public sealed class RenderBench : IBenchmark
 
             using var bare = new BareDrawLoop(scene.Renderers, scene.Camera.View, renderer.Settings);
             var baseline = Stats.Measure(bare.Frame, 30, 200);
-
+            if (Environment.GetEnvironmentVariable("POCKET_BENCH_SHOT") is { Length: > 0 } shotDir)
+            {
+                Shot(() => { Rl.Raylib.BeginDrawing(); renderer.Render(); }, Path.Combine(shotDir, "bench-ours.png"));
+                Shot(() => bare.Frame(beginOnly: true), Path.Combine(shotDir, "bench-bare.png"));
+            }
             output.WriteLine($"scene: {scene.Renderers.Count} mesh renderers, {draws} draw calls per frame, 540x960");
             output.WriteLine($"ours      : {ours}");
             output.WriteLine($"bare loop : {baseline}");
@@ -43,6 +47,16 @@ public sealed class RenderBench : IBenchmark
             output.WriteLine($"batched map: {br.Stats.DrawCalls} draw calls, {batched}");
         }
         finally { Rl.Raylib.CloseWindow(); }
+    }
+
+    private static void Shot(Action draw, string path)
+    {
+        draw();
+        Rl.Rlgl.DrawRenderBatchActive();
+        var img = Rl.Raylib.LoadImageFromScreen();
+        Rl.Raylib.EndDrawing();
+        Rl.Raylib.ExportImage(img, path);
+        Rl.Raylib.UnloadImage(img);
     }
 
     private static void Frame(Renderer r)
@@ -80,6 +94,10 @@ public sealed class RenderShot : IBenchmark
             var iconBoard = new GameObject(world, "Icon board");
             iconBoard.Transform.Position = new Vector3(1.2f, 3.6f, 9f);
             iconBoard.AddComponent(new Billboard { Texture = icon, Size = new Vector2(1.6f, 1.6f) });
+
+            var sparkles = new GameObject(world, "Sparkles");
+            sparkles.Transform.Position = scene.Characters[Math.Min(2, scene.Characters.Count - 1)].Transform.Position + new Vector3(0, 1.2f, 0);
+            sparkles.AddComponent<SparkleRing>();
 
             for (int i = 0; i < 8; i++)
             {
@@ -260,4 +278,25 @@ internal sealed class DemoScene
         root.AddComponent(new BlobShadow { Radius = 0.6f, FloorHeight = 0.25f });
         return root;
     }
+}
+
+/// <summary>A ring of coloured sparkles for checking the particle pass by eye.</summary>
+internal sealed class SparkleRing : Component, IParticleSource
+{
+    private static readonly Color[] Colors = { Color.FromHex("#FFE066"), Color.FromHex("#FF8FAB"), Color.FromHex("#8FD0FF"), Color.White };
+
+    public int ParticleCount => 24;
+
+    public void GetParticle(int index, out Vector3 position, out Color color, out float size, out float rotation)
+    {
+        float a = index / 24f * MathF.Tau;
+        float r = 0.8f + 0.25f * MathF.Sin(index * 1.7f);
+        position = Transform.Position + new Vector3(MathF.Cos(a) * r, MathF.Sin(index * 2.3f) * 0.4f, MathF.Sin(a) * r);
+        color = Colors[index % Colors.Length].WithAlpha(0.85f);
+        size = 0.12f + 0.1f * (index % 3);
+        rotation = index * 15f;
+    }
+
+    protected override void OnEnable() => Renderer.Of(World).AddParticleSource(this);
+    protected override void OnDisable() => Renderer.Of(World).RemoveParticleSource(this);
 }

@@ -32,7 +32,8 @@ public sealed unsafe class BareDrawLoop : IDisposable
             var r = renderers[i];
             if (r.Mesh == null || !r.Mesh.TryGetGpu(out var gm)) continue;
             meshes.Add(gm);
-            matrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            // Into Raylib's right-handed world by a Z mirror, as the renderer does in its view.
+            matrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld * RlConvert.FlipZ));
             var c = r.SharedMaterial.Color;
             colors.Add(new Rl.Color(Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), (byte)255));
         }
@@ -50,7 +51,10 @@ public sealed unsafe class BareDrawLoop : IDisposable
     public int DrawCount => _meshes.Length;
 
     /// <summary>One frame: clear, draw every mesh, present.</summary>
-    public void Frame()
+    public void Frame() => Frame(false);
+
+    /// <summary>One frame; with <paramref name="beginOnly"/> the frame is left open (for a screenshot).</summary>
+    public void Frame(bool beginOnly)
     {
         Rl.Raylib.BeginDrawing();
         Rl.Raylib.ClearBackground(RlConvert.ToRl(_settings.BackgroundColor));
@@ -62,7 +66,7 @@ public sealed unsafe class BareDrawLoop : IDisposable
             Rl.Raylib.DrawMesh(_meshes[i], _material, _matrices[i]);
         }
         Rl.Raylib.EndMode3D();
-        Rl.Raylib.EndDrawing();
+        if (!beginOnly) Rl.Raylib.EndDrawing();
     }
 
     public void Dispose() => _shader.Unload();

@@ -193,8 +193,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 _opaque[_opaqueCount++] = new DrawItem(slot, key, 0);
             }
         }
-        _opaque.AsSpan(0, _opaqueCount).Sort(new ByKey());
-        _transparent.AsSpan(0, _transparentCount).Sort(new BackToFront());
+        // Cached delegates: a struct comparer would be boxed on every call.
+        _opaque.AsSpan(0, _opaqueCount).Sort(ByKey);
+        _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
     }
 
     private int AddSlot(MeshRenderer r, in Matrix4x4 m)
@@ -261,8 +262,11 @@ public sealed class Renderer : IWorldSystem, IDisposable
         DrawView(new CameraView(view.Position, view.Rotation, view.FieldOfView, view.Near, view.Far, target.Width, target.Height), rs, root, extras: root == null);
         Rl.Raylib.EndTextureMode();
         target.LastStats = _stats;
-        _stats.DrawCalls += saved.DrawCalls;
-        _stats.MeshesDrawn += saved.MeshesDrawn;
+        // The frame's own figures go on, with this draw's work added.
+        var own = _stats;
+        _stats = saved;
+        _stats.DrawCalls += own.DrawCalls;
+        _stats.MeshesDrawn += own.MeshesDrawn;
         return true;
     }
 
@@ -609,13 +613,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     private readonly record struct DrawItem(int Slot, long Key, float Depth);
 
-    private readonly struct ByKey : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Slot.CompareTo(b.Slot);
-    }
+    private static readonly Comparison<DrawItem> ByKey = static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Slot.CompareTo(b.Slot);
 
-    private readonly struct BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Slot.CompareTo(b.Slot);
-    }
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Slot.CompareTo(b.Slot);
 }
