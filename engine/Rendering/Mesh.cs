@@ -1,0 +1,156 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+using Rl = Raylib_cs;
+
+namespace PocketParty.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry kept on the CPU (positions, normals, uvs, optional vertex colours, indices) and uploaded
+/// to the GPU on first draw. Front faces wind clockwise seen from outside, in the world's left-handed frame.
+/// One mesh holds at most <see cref="MaxVertices"/> vertices (16-bit indices on the GPU).
+/// </summary>
+public sealed class Mesh : IDisposable
+{
+    /// <summary>Largest vertex count one mesh can draw.</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    private static int _nextId;
+    private Rl.Mesh _gpu;
+    private bool _uploaded;
+    private bool _failed;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        Name = name;
+        Positions = positions ?? throw new ArgumentNullException(nameof(positions));
+        Normals = normals ?? throw new ArgumentNullException(nameof(normals));
+        Uvs = uvs ?? throw new ArgumentNullException(nameof(uvs));
+        Indices = indices ?? throw new ArgumentNullException(nameof(indices));
+        Colors = colors;
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+            throw new ArgumentException($"Mesh '{name}': normals, uvs and colours must have one entry per position.");
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count is not a multiple of 3.");
+        Id = Interlocked.Increment(ref _nextId);
+        RecalculateBounds();
+    }
+
+    /// <summary>Stable number used to group draws of the same mesh.</summary>
+    public int Id { get; }
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uvs { get; }
+
+    /// <summary>Per-vertex colours multiplied into the material colour; null for white.</summary>
+    public Color[]? Colors { get; }
+
+    /// <summary>Three indices per triangle.</summary>
+    public int[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Local-space box around the positions.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>True once the GPU copy exists.</summary>
+    public bool IsUploaded => _uploaded;
+
+    public bool IsDisposed { get; private set; }
+
+    public void RecalculateBounds() => Bounds = Bounds.FromPoints(Positions);
+
+    /// <summary>Call after editing the arrays: bounds are refreshed and the GPU copy is rebuilt on next draw.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        ReleaseGpu();
+        _failed = false;
+    }
+
+    /// <summary>The GPU mesh, uploading it first if needed; false if it cannot be drawn.</summary>
+    internal bool TryGetGpu(out Rl.Mesh gpu)
+    {
+        gpu = _gpu;
+        if (_uploaded) return true;
+        if (_failed || IsDisposed) return false;
+        if (!Validate(out string? problem))
+        {
+            _failed = true;
+            Log.Warning($"Mesh '{Name}' is not drawn: {problem}");
+            return false;
+        }
+        if (TriangleCount == 0) { _failed = true; return false; }
+        Upload();
+        gpu = _gpu;
+        return _uploaded;
+    }
+
+    /// <summary>Checks counts and index ranges; the message says what is wrong.</summary>
+    public bool Validate(out string? problem)
+    {
+        problem = null;
+        if (VertexCount > MaxVertices) problem = $"{VertexCount} vertices (at most {MaxVertices})";
+        else
+        {
+            for (int i = 0; i < Indices.Length; i++)
+                if ((uint)Indices[i] >= (uint)VertexCount) { problem = $"index {Indices[i]} out of range at {i}"; break; }
+        }
+        return problem == null;
+    }
+
+    private unsafe void Upload()
+    {
+        var m = new Rl.Mesh(VertexCount, TriangleCount);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        Positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        Uvs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+        if (Colors != null)
+        {
+            m.AllocColors();
+            var dst = m.ColorsAs<Rl.Color>();
+            for (int i = 0; i < Colors.Length; i++) dst[i] = RlConvert.ToRl(Colors[i]);
+        }
+        // The view carries a mirror (left- to right-handed), so the winding is turned over here.
+        var idx = m.IndicesAs<ushort>();
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            idx[t] = (ushort)Indices[t];
+            idx[t + 1] = (ushort)Indices[t + 2];
+            idx[t + 2] = (ushort)Indices[t + 1];
+        }
+        Rl.Raylib.UploadMesh(ref m, false);
+        if (m.VaoId == 0)
+        {
+            _failed = true;
+            Log.Warning($"Mesh '{Name}' could not be uploaded.");
+            Rl.Raylib.UnloadMesh(m);
+            return;
+        }
+        _gpu = m;
+        _uploaded = true;
+    }
+
+    private void ReleaseGpu()
+    {
+        if (!_uploaded) return;
+        _uploaded = false;
+        if (GraphicsDevice.IsReady) Rl.Raylib.UnloadMesh(_gpu);
+        _gpu = default;
+    }
+
+    /// <summary>Frees the GPU copy; the CPU arrays stay readable.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        ReleaseGpu();
+        IsDisposed = true;
+    }
+
+    public override string ToString() => $"{Name} ({VertexCount} vertices, {TriangleCount} triangles)";
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+
+namespace PocketParty.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Rendering.Mesh"/> with a <see cref="Rendering.Material"/> at its object's world placement,
+/// while the object is active and the component enabled.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material _shared = Rendering.Material.Default;
+    private Material? _instance;
+
+    public MeshRenderer() { }
+
+    public MeshRenderer(Mesh mesh, Material? material = null)
+    {
+        Mesh = mesh;
+        if (material != null) _shared = material;
+    }
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as given; changing it changes every renderer that shares it.</summary>
+    public Material SharedMaterial
+    {
+        get => _instance ?? _shared;
+        set { _shared = value ?? Rendering.Material.Default; _instance = null; }
+    }
+
+    /// <summary>This renderer's own material: the shared one is copied on first access, so edits stay local.</summary>
+    public Material Material
+    {
+        get => _instance ??= _shared.Clone();
+        set { _shared = value ?? Rendering.Material.Default; _instance = null; }
+    }
+
+    /// <summary>Whether this object darkens the ground in shadow passes (blob shadows come from <see cref="BlobShadow"/>).</summary>
+    public bool CastShadow { get; set; } = true;
+
+    /// <summary>Hides the drawing without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Marks scenery that never moves, so <see cref="StaticBatcher"/> may merge it.</summary>
+    public bool Static { get; set; }
+
+    /// <summary>World-space box of the mesh, or a zero box at the object without one.</summary>
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    /// <summary>Renderer index while registered; -1 otherwise.</summary>
+    internal int slot = -1;
+    internal bool warnedInvalid;
+
+    protected internal override void OnEnable() => Renderer.Of(World).Register(this);
+    protected internal override void OnDisable() => Renderer.Of(World).Unregister(this);
+}

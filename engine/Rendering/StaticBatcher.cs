@@ -1,0 +1,49 @@
+using PocketParty.Engine.Core;
+
+namespace PocketParty.Engine.Rendering;
+
+/// <summary>
+/// Merges the <see cref="MeshRenderer.Static"/> opaque renderers under a root into one mesh per kind of
+/// material, baking each part's colour into vertex colours, and turns the originals' drawing off.
+/// Use it once on scenery that never moves or changes colour: hundreds of pieces become a few draw calls.
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Merges and returns the new renderers (children of <paramref name="root"/> named "Static Batch").</summary>
+    public static List<MeshRenderer> Combine(GameObject root)
+    {
+        var result = new List<MeshRenderer>();
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: false);
+        var groups = new List<(Material Key, MeshCombiner Combiner, List<MeshRenderer> Sources)>();
+        System.Numerics.Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        foreach (var r in parts)
+        {
+            var mat = r.SharedMaterial;
+            if (!r.Static || !r.Visible || r.Mesh == null || mat.Transparent || mat.Texture != null) continue;
+            if (!MeshCombiner.IsUsable(r.Transform.LocalToWorld)) continue;
+            int g = groups.FindIndex(x => x.Key.SharesStateWith(mat));
+            if (g < 0)
+            {
+                groups.Add((mat, new MeshCombiner(), new List<MeshRenderer>()));
+                g = groups.Count - 1;
+            }
+            groups[g].Combiner.Add(r.Mesh, r.Transform.LocalToWorld * toRoot, mat.Color with { A = 1f });
+            groups[g].Sources.Add(r);
+        }
+        foreach (var (key, combiner, sources) in groups)
+        {
+            if (sources.Count < 2) continue;
+            var material = key.Clone("Static Batch");
+            material.Color = Color.White;
+            foreach (var mesh in combiner.Build($"{root.Name} Static"))
+            {
+                var go = new GameObject(root.World, "Static Batch");
+                go.Transform.SetParent(root.Transform, false);
+                result.Add(go.AddComponent(new MeshRenderer(mesh, material)));
+            }
+            foreach (var s in sources) s.Visible = false;
+        }
+        return result;
+    }
+}
