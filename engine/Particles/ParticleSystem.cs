@@ -135,10 +135,15 @@ public sealed class ParticleSystem : Component, IParticleSource
     {
         _registry = ParticleRegistry.Of(World);
         _registry.Add(this);
+        PocketParty.Engine.Rendering.Renderer.Of(World).AddParticleSource(this);
         if (PlayOnEnable) Restart();
     }
 
-    protected internal override void OnDisable() => _registry?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        PocketParty.Engine.Rendering.Renderer.Of(World).RemoveParticleSource(this);
+    }
 
     protected internal override void Update()
     {

@@ -17,7 +17,7 @@ public sealed class Material
     {
         Name = name;
         Color = color;
-        Id = Interlocked.Increment(ref _nextId);
+        Id = System.Threading.Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>A plain white lit material shared by renderers that were given none.</summary>

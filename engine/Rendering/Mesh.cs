@@ -31,7 +31,7 @@ public sealed class Mesh : IDisposable
         if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
             throw new ArgumentException($"Mesh '{name}': normals, uvs and colours must have one entry per position.");
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': index count is not a multiple of 3.");
-        Id = Interlocked.Increment(ref _nextId);
+        Id = System.Threading.Interlocked.Increment(ref _nextId);
         RecalculateBounds();
     }
 
