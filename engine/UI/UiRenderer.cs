@@ -54,6 +54,13 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The GPU id of a texture, uploading its pixels on first use and again when they change.</summary>
     public unsafe uint TextureId(Texture t, out int width, out int height)
     {
+        // Textures the 3D renderer already owns (render targets, shared icons) are drawn from its copy.
+        if (t.Gpu is PocketParty.Engine.Rendering.GpuTexture && PocketParty.Engine.Rendering.GpuTexture.TryGet(t, out var shared, out _))
+        {
+            width = shared.Width;
+            height = shared.Height;
+            return shared.Id;
+        }
         if (t.Gpu is Texture2D tex)
         {
             width = tex.Width;
