@@ -16,8 +16,8 @@ public sealed class PhysicsBench : IBenchmark
     private sealed class Counter : Component
     {
         public static int Enters, Exits;
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
     }
 
     public void Run(TextWriter output)
