@@ -200,7 +200,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (Live is not { } c) return;
         int v = c.version;
         if (complete) c.Complete();
-        if (c.version == v && c.alive) c.runner.Kill(c, true);
+        if (c.version == v && c.alive) c.runner.KillCore(c, true);
     }
 
     public Tween Pause() { if (Live is { } c) c.playing = false; return this; }

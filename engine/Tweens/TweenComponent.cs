@@ -104,7 +104,7 @@ public sealed class TweenComponent : Component
     {
         bool fresh = !_tween.IsActive;
         if (!Ensure()) return;
-        if (fresh) _tween.Goto(float.MaxValue);
+        if (fresh) _tween.Goto(Duration * Math.Max(1, Loops));
         _tween.PlayBackwards();
     }
 

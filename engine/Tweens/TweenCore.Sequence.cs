@@ -50,7 +50,7 @@ internal sealed partial class TweenCore
                 }
                 if (!EntryLive(e)) continue;
                 var c = e.Tween!;
-                if (c.OwnerGone) { runner.Kill(c, false); continue; }
+                if (c.OwnerGone) { runner.KillCore(c, false); continue; }
                 double local = t - e.At;
                 if (local < 0)
                 {
@@ -70,7 +70,7 @@ internal sealed partial class TweenCore
                 if (e.Callback != null || !EntryLive(e)) continue;
                 var c = e.Tween!;
                 if (!c.started) continue;
-                if (c.OwnerGone) { runner.Kill(c, false); continue; }
+                if (c.OwnerGone) { runner.KillCore(c, false); continue; }
                 double local = Math.Clamp(t - e.At, 0, c.FullDuration);
                 if (local != c.time) c.MoveTo(local, false);
                 if (version != v || !alive) return;
@@ -101,7 +101,7 @@ internal sealed partial class TweenCore
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (EntryLive(e)) runner.Kill(e.Tween!, false);
+            if (EntryLive(e)) runner.KillCore(e.Tween!, false);
         }
         entries.Clear();
     }

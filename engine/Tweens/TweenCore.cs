@@ -207,7 +207,7 @@ internal sealed partial class TweenCore
             if (!fire) { if (parent == null) playing = false; return; }
             if (!Invoke(onComplete, v, "OnComplete")) return;
             if (parent != null) return;
-            if (autoKill) runner.Kill(this, true);
+            if (autoKill) runner.KillCore(this, true);
             else playing = false;
         }
         else if (!atEnd && backwards && t <= 0 && old > 0)
@@ -261,7 +261,8 @@ internal sealed partial class TweenCore
         }
         else if (kind is TweenKind.Path or TweenKind.LocalPath)
         {
-            lastWaypoint = -1;
+            // Waypoints are reported on forward legs; a yoyo's return leg passes them silently.
+            if (loopType != LoopType.Yoyo || (loop & 1) == 0) lastWaypoint = -1;
         }
     }
 
@@ -308,7 +309,7 @@ internal sealed partial class TweenCore
             complete = true;
             if (!Invoke(onComplete, v, "OnComplete")) return;
             if (parent != null) return;
-            if (autoKill) runner.Kill(this, true);
+            if (autoKill) runner.KillCore(this, true);
             else playing = false;
             return;
         }

@@ -78,13 +78,13 @@ public sealed class TweenRunner : IWorldSystem
         {
             var c = _items[i];
             if (c == null || !c.alive) continue;
-            if (c.OwnerGone) { Kill(c, false); continue; }
+            if (c.OwnerGone) { KillCore(c, false); continue; }
             if (!c.playing) continue;
             try { c.Advance(c.realTime ? realDt : gameDt); }
             catch (Exception e)
             {
                 Log.Error($"Lỗi tween {c.kind}: {e}");
-                if (c.alive) Kill(c, false);
+                if (c.alive) KillCore(c, false);
             }
         }
         _iterating--;
@@ -92,7 +92,7 @@ public sealed class TweenRunner : IWorldSystem
     }
 
     /// <summary>Kills one tween: its handles go stale at once; the object returns to the pool after the frame's pass.</summary>
-    internal void Kill(TweenCore c, bool fireOnKill)
+    internal void KillCore(TweenCore c, bool fireOnKill)
     {
         if (!c.alive) return;
         c.alive = false;
@@ -193,7 +193,7 @@ public sealed class TweenRunner : IWorldSystem
     {
         int v = c.version;
         if (complete) c.Complete();
-        if (c.alive && c.version == v) Kill(c, true);
+        if (c.alive && c.version == v) KillCore(c, true);
     }
 
     /// <summary>True when a live tween targets <paramref name="target"/>.</summary>

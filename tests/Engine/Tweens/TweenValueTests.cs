@@ -196,23 +196,25 @@ public class TweenValueTests
         Assert.Equal(2, spin.CompletedLoops);
     }
 
-    [Fact]
-    public void Path_reports_each_waypoint_once_in_order_and_follows_the_curve()
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 0, 1, 2, 3, 4, 0, 1, 2, 3, 4 })]
+    [InlineData(LoopType.Yoyo, new[] { 0, 1, 2, 3, 4 })]
+    public void Path_reports_each_waypoint_once_in_order_and_passes_through_them(LoopType type, int[] expected)
     {
         using var tw = new TestWorld();
         var go = new GameObject("hand");
         var pts = new[] { new Vector3(0, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, 10), new Vector3(0, 0, 12) };
         var seen = new List<int>();
-        go.Transform.DoPath(pts, 2f, 10).SetEase(Ease.Linear).OnWaypointChange(seen.Add).SetLoops(2);
-        bool passedThrough1 = false;
+        go.Transform.DoPath(pts, 2f, 10).SetEase(Ease.Linear).OnWaypointChange(seen.Add).SetLoops(2, type);
+        float nearest = float.MaxValue;
         for (int k = 0; k < 250; k++)
         {
             tw.Frame();
-            if (seen.Count == 2 && Vector3.Distance(go.Transform.Position, pts[0]) < 0.2f) passedThrough1 = true;
+            if (seen.Count == 2) nearest = MathF.Min(nearest, Vector3.Distance(go.Transform.Position, pts[0]));
         }
-        Assert.Equal(new[] { 0, 1, 2, 3, 4, 0, 1, 2, 3, 4 }, seen);
-        Near(pts[^1], go.Transform.Position);
-        Assert.True(passedThrough1, "the curve passes through its waypoints");
+        Assert.Equal(expected, seen);
+        Near(type == LoopType.Restart ? pts[^1] : Vector3.Zero, go.Transform.Position);
+        Assert.True(nearest < 0.2f, $"the curve passes through its waypoints (nearest {nearest})");
     }
 
     [Fact]
