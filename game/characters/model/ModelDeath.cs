@@ -1,0 +1,14 @@
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Physics;
+
+namespace PocketParty.Game;
+
+/// <summary>A breakable death model for one kill kind; the three arrays run in parallel, one entry per piece.</summary>
+public sealed class ModelDeath
+{
+    public ColliderKillChar killChar;
+    public GameObject? obj;
+    public Transform[] tran_part = Array.Empty<Transform>();
+    public Rigidbody[] rigid = Array.Empty<Rigidbody>();
+    public Collider[] collider = Array.Empty<Collider>();
+}
