@@ -16,7 +16,7 @@ namespace PocketParty.Game;
 /// The look is never changed directly: code writes <see cref="state_New"/> and <see cref="ReloadAnimation"/>
 /// applies it once when it differs from <see cref="state_Apply"/>.
 /// </summary>
-public abstract class Character : Component
+public abstract class Character : Component, ICharacterLink
 {
     /// <summary>Blink half-cycle of the revive protection.</summary>
     public const float timeBlinkHalf = 0.12f;
@@ -72,14 +72,14 @@ public abstract class Character : Component
     /// <summary>Seconds of the hit reaction (the player recovers sooner than a bot).</summary>
     protected abstract float timeReactionDamaged { get; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         scale = Transform.LocalScale.X;
         AIBot = this as AIBot;
         player = this as Player;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         modelChar?.ReloadFace();
     }
@@ -454,7 +454,7 @@ public abstract class Character : Component
     {
         if (CurrentMinigame == Minigame.WackyRun) return;
         var punch = modelChar?.collider_AttackChar;
-        if (punch == null) return;
+        if (punch == null || !punch.IsAlive) return;
         // A fresh punch gets a fresh lifetime.
         if (punch.GameObject.ActiveSelf) punch.GameObject.SetActive(false);
         punch.GameObject.SetActive(true);
@@ -467,6 +467,17 @@ public abstract class Character : Component
         if (!isAlive || state_New is Char_State.Win or Char_State.Lose or Char_State.Death) return;
         state_New = Char_State.Idle;
     }
+
+    // ---- what the model and the tag read ------------------------------------------------------
+
+    int ICharacterLink.idChar => idChar;
+    string ICharacterLink.username => username;
+    int ICharacterLink.level => level;
+    int ICharacterLink.top => top;
+    bool ICharacterLink.isAlive => isAlive;
+    ModelChar? ICharacterLink.modelChar => modelChar;
+    Transform? ICharacterLink.tran_IndicatorTarget => tran_IndicatorTarget;
+    Indicator? ICharacterLink.indicator { get => indicator; set => indicator = value; }
 
     // ---- helpers ------------------------------------------------------------------------------
 

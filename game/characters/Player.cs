@@ -122,7 +122,13 @@ public sealed class Player : Character
     protected override void OnDeathBeforeLook()
     {
         Pulse();
-        if (colliderKillChar == ColliderKillChar.TakenAndEated) modelChar?.SetArrowForwardVisible(false);
+        if (colliderKillChar == ColliderKillChar.TakenAndEated) SetArrowVisible(false);
+    }
+
+    private void SetArrowVisible(bool on)
+    {
+        var arrow = modelChar?.sprite_ArrowForward;
+        if (arrow != null) arrow.Visible = on;
     }
 
     private void Pulse()
@@ -154,7 +160,7 @@ public sealed class Player : Character
     {
         base.Reborn();
         if (CurrentMinigame != Minigame.GhostChaser) return;
-        modelChar?.SetArrowForwardVisible(true);
+        SetArrowVisible(true);
         var cam = cameraPlayer?.Transform;
         if (cam != null && obj_Camera != null)
         {

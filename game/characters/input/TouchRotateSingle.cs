@@ -40,7 +40,7 @@ public sealed class TouchRotateSingle : Component
         mousePos = new Vector3(touch.X, touch.Y, 0f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var mm = Minigame_Manager.Current;
         if (mm == null || !mm.isGameplay_Start) return;

@@ -35,11 +35,14 @@ public abstract class Minigame_Manager : Component
     /// <summary>The running controller, or null outside a match.</summary>
     public static Minigame_Manager? Current => GameManager.Existing?.minigameManager as Minigame_Manager;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var gm = GameManager.Existing;
         if (gm != null) gm.minigameManager = this;
+        ModelChar.CurrentMinigame = s_currentMinigame;
     }
+
+    private static readonly Func<Minigame> s_currentMinigame = () => Current?.minigame ?? Minigame.None;
 
     /// <summary>Start node of a character index; the origin when the map has none for it.</summary>
     public Vector3 GetNodeStart(int idChar) =>
