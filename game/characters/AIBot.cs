@@ -195,10 +195,10 @@ public sealed class AIBot : Character
 
     public override void ReloadAnimation()
     {
-        ApplyKnockBack();
         try { Move(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi ReloadAnimation() AIBot: " + e.Message); }
         ApplyState();
+        ApplyKnockBack();
     }
 
     private void Move()

@@ -74,9 +74,9 @@ public sealed class Player : Character
 
     public override void ReloadAnimation()
     {
-        ApplyKnockBack();
         if (state_New == Char_State.Run) Move();
         ApplyState();
+        ApplyKnockBack();
     }
 
     private void Move()

@@ -30,7 +30,8 @@ public sealed class Collider_KillChar : Component
         if (colliderKillChar == ColliderKillChar.TakenAndEated)
         {
             var grabbed = CharacterBody.Of(other);
-            if (grabbed == null || grabbed.timeUndying > 0f) return;
+            // A body already dead is no victim: the grab waits for a living one.
+            if (grabbed == null || !grabbed.isAlive || grabbed.timeUndying > 0f) return;
             charCollided = grabbed;
             grabbed.OnTriggerEnter_Die(ColliderKillChar.TakenAndEated);
             if (collider != null) collider.Enabled = false;
