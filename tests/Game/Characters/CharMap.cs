@@ -114,8 +114,12 @@ internal sealed class CharMap : IDisposable
         });
         model.character = c;
         punch.charAttacker = c;
-        while (Match.listChars.Count <= id) Match.listChars.Add(null!);
-        Match.listChars[id] = c;
+        if (Match.isGameplay_Start) Match.listChars.Add(c);
+        else
+        {
+            while (Match.listChars.Count <= id) Match.listChars.Add(null!);
+            Match.listChars[id] = c;
+        }
         while (Match.nodes_Start.Count <= id) Match.nodes_Start.Add(Vector3.Zero);
         Match.nodes_Start[id] = pos;
         return c;
