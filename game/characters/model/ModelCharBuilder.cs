@@ -20,7 +20,7 @@ public static class ModelCharBuilder
     public static readonly Vector3 HeadCentre = new(0f, 0.2f, 0f);
 
     /// <summary>Mass of a death piece: the authored kicks then throw pieces a couple of metres.</summary>
-    public const float PieceMass = 12f;
+    public const float PieceMass = 20f;
 
     private static readonly Color Ink = Color.FromHex("#2B2238");
     private static readonly Color Blush = Color.FromHex("#FF8FA8");
@@ -74,11 +74,11 @@ public static class ModelCharBuilder
         Part(m, B(HumanoidBone.Head), "mesh_Head", One(k => k.Ellipsoid(HeadCentre, new(HeadRadius * 1.04f, HeadRadius * 0.97f, HeadRadius), w), "head"), true);
         Part(m, B(HumanoidBone.Hips), "mesh_Belly", One(k => k.Ellipsoid(new(0, 0.055f, 0), new(0.135f, 0.125f, 0.115f), w), "belly"), true);
         Part(m, B(HumanoidBone.Spine2), "mesh_Chest", One(k => k.Ellipsoid(new(0, 0.02f, 0), new(0.125f, 0.1f, 0.105f), w), "chest"), true);
-        var arm = One(k => k.Capsule(new(0, -0.045f, 0), 0.042f, 0.12f, w), "arm");
-        var fore = One(k => k.Capsule(new(0, -0.04f, 0), 0.04f, 0.11f, w), "forearm");
-        var hand = One(k => k.Sphere(new(0, -0.04f, 0), 0.052f, w), "hand");
-        var thigh = One(k => k.Capsule(new(0, -0.06f, 0), 0.052f, 0.14f, w), "thigh");
-        var shin = One(k => k.Capsule(new(0, -0.055f, 0), 0.048f, 0.12f, w), "shin");
+        var arm = One(k => k.Capsule(new(0, -0.05f, 0), 0.044f, 0.15f, w), "arm");
+        var fore = One(k => k.Capsule(new(0, -0.045f, 0), 0.042f, 0.13f, w), "forearm");
+        var hand = One(k => k.Sphere(new(0, -0.035f, 0), 0.055f, w), "hand");
+        var thigh = One(k => k.Capsule(new(0, -0.06f, 0), 0.058f, 0.19f, w), "thigh");
+        var shin = One(k => k.Capsule(new(0, -0.06f, 0), 0.054f, 0.16f, w), "shin");
         var foot = One(k => k.Rounded(new(0, -0.012f, 0.022f), new(0.095f, 0.06f, 0.13f), w, 0.45f), "foot");
         foreach (var (a, f, h) in new[] { (HumanoidBone.L_Arm, HumanoidBone.L_ForeArm, HumanoidBone.L_Hand), (HumanoidBone.R_Arm, HumanoidBone.R_ForeArm, HumanoidBone.R_Hand) })
         {

@@ -110,9 +110,9 @@ public static class SkinPartBuilder
         },
         ["KnightHelmet"] = (k, a, b, _) =>
         {
-            k.Ellipsoid(new(0, -0.05f, -0.01f), new(0.26f, 0.23f, 0.26f), a);
-            k.Box(new(0, -0.06f, 0.245f), new(0.22f, 0.03f, 0.03f), Color.FromHex("#222222"));
-            k.Box(new(0, -0.06f, 0.245f), new(0.03f, 0.14f, 0.035f), Color.FromHex("#5A6070"));
+            k.Ellipsoid(new(0, -0.04f, -0.03f), new(0.26f, 0.2f, 0.25f), a);
+            k.Rounded(new(0, 0.03f, 0.2f), new(0.34f, 0.05f, 0.09f), a, 0.4f);
+            k.Box(new(0, 0.01f, 0.052f), new(0.03f, 0.1f, 0.32f), Color.FromHex("#5A6070"));
             for (int i = 0; i < 5; i++) k.Sphere(new(0, 0.16f + i * 0.015f, -0.05f - i * 0.04f), 0.05f - i * 0.004f, b);
         },
         ["RobotAntenna"] = (k, a, b, _) => { k.Cylinder(new(0, 0.0f, 0), 0.05f, 0.04f, a); k.Cylinder(new(0, 0.08f, 0), 0.012f, 0.14f, a); k.Sphere(new(0, 0.16f, 0), 0.04f, b); k.Cylinder(new(0.23f, -0.2f, 0), 0.05f, 0.05f, a, new(0, 0, 90f)); k.Cylinder(new(-0.23f, -0.2f, 0), 0.05f, 0.05f, a, new(0, 0, 90f)); },
@@ -253,7 +253,7 @@ public static class SkinPartBuilder
         ["Scepter"] = (k, a, b, _) => { Up(k); k.Cylinder(new(0, 0.1f, 0), 0.014f, 0.32f, a); k.Sphere(new(0, 0.28f, 0), 0.045f, b); k.Torus(new(0, 0.25f, 0), 0.035f, 0.01f, a); },
         ["Spatula"] = (k, a, b, _) => { Up(k); k.Cylinder(new(0, 0.06f, 0), 0.014f, 0.2f, b); k.Rounded(new(0, 0.22f, 0), new(0.09f, 0.11f, 0.012f), a, 0.3f); },
         ["Horn"] = (k, a, b, _) => { k.FrameRotation = MathUtil.Euler(60f, 0, 0); k.Sphere(new(0, -0.03f, 0), 0.045f, b); k.Cone(new(0, 0.07f, 0), 0.05f, 0.12f, a, new(180f, 0, 0)); k.Torus(new(0, 0.13f, 0), 0.05f, 0.01f, a); },
-        ["BalloonString"] = (k, a, b, _) => k.Tube(new Vector3[] { new(0, 0, 0), new(0.02f, 0.2f, 0), new(-0.02f, 0.4f, 0), new(0, 0.55f, 0) }, 0.004f, a, 5),
+        ["BalloonString"] = (k, a, b, _) => k.Tube(new Vector3[] { new(0, 0, 0), new(0.02f, 0.2f, 0), new(-0.02f, 0.4f, 0), new(0, 0.55f, 0) }, 0.008f, a, 5),
         ["Balloon"] = (k, a, b, _) => { k.Ellipsoid(new(0, 0.1f, 0), new(0.12f, 0.14f, 0.12f), a); k.Cone(new(0, -0.05f, 0), 0.02f, 0.03f, a); k.Sphere(new(0.04f, 0.16f, 0.09f), 0.02f, Color.White); },
         ["Lollipop"] = (k, a, b, _) => { Up(k); k.Cylinder(new(0, 0.08f, 0), 0.008f, 0.22f, b); k.Cylinder(new(0, 0.22f, 0), 0.08f, 0.02f, a, new(90f, 0, 0)); k.Torus(new(0, 0.22f, 0.011f), 0.04f, 0.01f, b, new(90f, 0, 0)); },
         ["Hammer"] = (k, a, b, _) => { Up(k); k.Cylinder(new(0, 0.08f, 0), 0.018f, 0.26f, b); k.Rounded(new(0, 0.23f, 0), new(0.2f, 0.1f, 0.1f), a, 0.3f); },
