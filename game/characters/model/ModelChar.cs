@@ -49,6 +49,9 @@ public sealed partial class ModelChar : Component
     public Animator? animator;
     public SkinModel[] listSkinModel = Array.Empty<SkinModel>();
 
+    /// <summary>Blob shadow under the feet.</summary>
+    public GameObject? obj_Shadow;
+
     /// <summary>Blood splash played with a body death, in the character's colour.</summary>
     public ParticleSystem? effectBlood;
 

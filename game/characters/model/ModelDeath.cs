@@ -11,4 +11,6 @@ public sealed class ModelDeath
     public Transform[] tran_part = Array.Empty<Transform>();
     public Rigidbody[] rigid = Array.Empty<Rigidbody>();
     public Collider[] collider = Array.Empty<Collider>();
+    /// <summary>Where each piece rests inside the whole body (pieces return there when the model is reloaded).</summary>
+    public System.Numerics.Vector3[] restPosition = Array.Empty<System.Numerics.Vector3>();
 }
