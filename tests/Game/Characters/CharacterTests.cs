@@ -370,11 +370,31 @@ public class CharacterTests
         Assert.False(bot.IsGrounded());
     }
 
-    [Fact]
-    public void The_death_pieces_of_the_lane_race_are_told_the_minigame()
+    [Theory]
+    [InlineData(Minigame.WackyRun, true)]
+    [InlineData(Minigame.PlatformPush, false)]
+    public void Death_pieces_fly_up_and_only_along_the_track_in_the_lane_race(Minigame minigame, bool laneOnly)
     {
-        using var map = new CharMap(Minigame.WackyRun);
-        Assert.Equal(Minigame.WackyRun, ModelChar.CurrentMinigame?.Invoke());
+        using var map = new CharMap(minigame);
+        Assert.Equal(minigame, ModelChar.CurrentMinigame?.Invoke());
+        var bot = map.AddBot(new Vector3(0, 1, 0), 1);
+        bot.amountRevive = 0;
+        map.Start();
+        map.Steps(1);
+        bot.OnTriggerEnter_Die(ColliderKillChar.Smash);
+        map.Steps(2);
+        var death = bot.modelChar!.listModelDeath.FirstOrDefault(d => d != null && d.killChar == ColliderKillChar.Smash);
+        Assert.NotNull(death);
+        Assert.NotEmpty(death!.rigid);
+        bool anySideways = false;
+        foreach (var rb in death.rigid)
+        {
+            if (rb == null) continue;
+            if (laneOnly) Assert.InRange(rb.Velocity.X, -0.5f, 0.5f);
+            anySideways |= MathF.Abs(rb.Velocity.X) > 0.5f;
+            Assert.True(rb.Velocity.Y > 0f || MathF.Abs(rb.Velocity.Z) > 0.5f);
+        }
+        Assert.Equal(!laneOnly, anySideways);
     }
 
     [Fact]
