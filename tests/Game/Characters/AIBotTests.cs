@@ -251,3 +251,63 @@ public class AIBotTests
         Assert.InRange(bot.timeAttack, 1f, 4f);
     }
 }
+
+public class AIBotNavigationTests
+{
+    [Fact]
+    public void A_grounded_bot_walks_the_baked_mesh_at_its_speed_and_gives_the_body_back_when_it_stops()
+    {
+        using var map = new CharMap(Minigame.OnTheCuttingBoard);
+        var bot = map.AddBot(new Vector3(0, 1, 0), 1);
+        var agent = bot.GameObject.AddComponent(new PocketParty.Engine.Navigation.NavAgent { Speed = 1f });
+        agent.Enabled = false;
+        bot.agent = agent;
+        bot.speed = 4f;
+        var floor = map.World.Find("floor")!;
+        PocketParty.Engine.Navigation.NavigationSystem.Of(map.World).Bake(floor);
+        map.Match.drive = false;
+        map.Start();
+        map.Steps(1);
+        bot.pos_TargetMove = new Vector3(0, 0, 40);
+        bot.state_New = Char_State.Run;
+        for (int i = 0; i < 50; i++) { bot.ReloadAnimation(); map.Steps(1); }
+        Assert.True(agent.Enabled);
+        Assert.Equal(4f, agent.Speed);
+        Assert.True(bot.Transform.Position.Z > 1.5f);
+        bot.state_New = Char_State.Idle;
+        bot.ReloadAnimation();
+        Assert.False(agent.Enabled);
+    }
+}
+
+public class AIBotSteadyStateTests
+{
+    [Theory]
+    [InlineData(Minigame.PlatformPush)]
+    [InlineData(Minigame.WackyRun)]
+    [InlineData(Minigame.SkewerScurry)]
+    [InlineData(Minigame.HitAndRun)]
+    public void A_running_bot_step_allocates_nothing(Minigame minigame)
+    {
+        using var map = new CharMap(minigame);
+        var bots = new List<AIBot>();
+        for (int i = 1; i <= 5; i++) bots.Add(map.AddBot(new Vector3(i * 3, 1, 0), i));
+        map.Match.drive = false;
+        map.Match.rows.Add(new List<ISkewerScurry_BotBlock> { new TestBlock { Position = new Vector3(0, 0, 100) } });
+        map.Start();
+        map.Steps(1);
+        foreach (var b in bots)
+        {
+            b.pos_TargetMove = new Vector3(b.Transform.Position.X, 1, 500);
+            b.state_New = Char_State.Run;
+            b.timeRun = 1000f;
+            b.timeAttack = 1000f;
+            b.ReloadAnimation();
+        }
+        for (int i = 0; i < 20; i++) foreach (var b in bots) b.Main();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            for (int k = 0; k < bots.Count; k++) bots[k].Main();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
