@@ -1,0 +1,13 @@
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Particles;
+
+namespace PocketParty.Game;
+
+/// <summary>Ground smoke handed out by the shared object pool.</summary>
+public sealed class SmokeGroundEffect : Component
+{
+    public ParticleSystem? particleSmoke;
+
+    /// <summary>Called by the pool when it hands the object out.</summary>
+    public void OnSpawnPool() => particleSmoke?.Play();
+}
