@@ -239,7 +239,7 @@ public static class WackyRunMapBuilder
         });
         hz.origin = h.kind switch
         {
-            WackyRun_HazardKind.SweepArm => new Vector3(hz.side * (w / 2f + 1.5f), 0f, h.z),
+            WackyRun_HazardKind.SweepArm => new Vector3(hz.side * (w / 2f + 3f), 0f, h.z),
             WackyRun_HazardKind.Pusher => new Vector3(hz.side * (w / 2f + h.size / 2f), 0f, h.z),
             WackyRun_HazardKind.Trapdoor => new Vector3(0f, 0f, h.z),
             _ => new Vector3(h.x, 0f, h.z),
@@ -258,16 +258,16 @@ public static class WackyRunMapBuilder
             case WackyRun_HazardKind.SpinBar:
                 Piece(world, moving.Transform, "hub", Cyl, new Vector3(0f, 3.5f, 0f), new Vector3(2.4f, 7f, 2.4f), accent, false);
                 Piece(world, moving.Transform, "cap", Ball, new Vector3(0f, 7.2f, 0f), new Vector3(3.6f, 3.6f, 3.6f), main, false, emission: 0.15f);
-                Piece(world, moving.Transform, "bar", Rounded, new Vector3(0f, 2f, 0f), new Vector3(h.size, 2.4f, 2.4f), main, false, emission: 0.12f);
-                for (int s = -1; s <= 1; s += 2)
-                    Piece(world, moving.Transform, "bar_Tip", Box, new Vector3(s * (h.size / 2f - 1.2f), 2f, 0f), new Vector3(2.6f, 2.8f, 2.8f), accent, false);
-                Kill(world, hz, moving.Transform, new Vector3(0f, 2f, 0f), new Vector3(h.size, 3.4f, 2.8f), ColliderKillChar.HorizontalSlice);
+                Piece(world, moving.Transform, "bar", Rounded, new Vector3(h.size / 2f, 2f, 0f), new Vector3(h.size, 2.4f, 2.4f), main, false, emission: 0.12f);
+                Piece(world, moving.Transform, "bar_Tip", Box, new Vector3(h.size - 1.2f, 2f, 0f), new Vector3(2.6f, 2.8f, 2.8f), accent, false);
+                Kill(world, hz, moving.Transform, new Vector3(h.size / 2f + 0.6f, 2f, 0f), new Vector3(h.size - 1.2f, 3.4f, 2.8f), ColliderKillChar.HorizontalSlice);
                 break;
             case WackyRun_HazardKind.SweepArm:
-                Piece(world, moving.Transform, "hinge", Cyl, new Vector3(0f, 4f, 0f), new Vector3(4f, 8f, 4f), accent, false);
-                Piece(world, moving.Transform, "arm", Rounded, new Vector3(h.size / 2f, 2.4f, 0f), new Vector3(h.size, 2.6f, 2.6f), main, false, emission: 0.12f);
-                Piece(world, moving.Transform, "arm_Pad", Rounded, new Vector3(h.size - 1.5f, 2.4f, 0f), new Vector3(3f, 4f, 4f), accent, false);
-                Kill(world, hz, moving.Transform, new Vector3(h.size / 2f + 1f, 2.4f, 0f), new Vector3(h.size - 2f, 3.6f, 3f), ColliderKillChar.Smash);
+                Piece(world, scenery, "hinge", Cyl, new Vector3(hz.origin.X, 3f, hz.origin.Z), new Vector3(4f, 6f, 4f), accent, true);
+                Piece(world, moving.Transform, "arm", Rounded, new Vector3(h.size / 2f, 0f, 0f), new Vector3(h.size, 2.6f, 2.6f), main, false, emission: 0.12f);
+                for (int i = 1; i < 4; i++)
+                    Piece(world, moving.Transform, "arm_Stripe", Box, new Vector3(h.size * i / 4f, 0f, 0f), new Vector3(2f, 2.8f, 2.8f), accent, false);
+                Kill(world, hz, moving.Transform, new Vector3(h.size / 2f + 2f, 0f, 0f), new Vector3(h.size - 4f, 3.6f, 3f), ColliderKillChar.Smash);
                 break;
             case WackyRun_HazardKind.SwingAxe:
             {

@@ -7,9 +7,9 @@ namespace PocketParty.Game;
 /// <summary>The kinds of moving hazard on a lane track.</summary>
 public enum WackyRun_HazardKind
 {
-    /// <summary>A low bar spinning about a post that stands between two lanes.</summary>
+    /// <summary>A low bar sweeping round a post that stands between two lanes.</summary>
     SpinBar,
-    /// <summary>A low arm hinged at the track's edge, sweeping to and fro across the lanes.</summary>
+    /// <summary>A barrier arm hinged beside the track that swings down across the lanes and back up.</summary>
     SweepArm,
     /// <summary>A blade on a pendulum swinging sideways across the lanes.</summary>
     SwingAxe,
@@ -33,7 +33,7 @@ public sealed class WackyRun_Hazard : Component
     public WackyRun_HazardKind kind;
     /// <summary>Where the hazard stands: the post, hinge, pivot or centre of its area (floor level).</summary>
     public Vector3 origin;
-    /// <summary>Length of a bar or arm, width of a block or wall, reach of a pusher.</summary>
+    /// <summary>Length of a bar (from its post) or arm, width of a block or wall, reach of a pusher.</summary>
     public float size;
     /// <summary>Depth along the track of a block, wall or trapdoor.</summary>
     public float depth;
@@ -45,7 +45,7 @@ public sealed class WackyRun_Hazard : Component
     public float phase;
     /// <summary>Swing or sweep half-angle in degrees; for a wall, how far it travels either side.</summary>
     public float amplitude;
-    /// <summary>Share of the cycle a trapdoor stands open or a stamp stays down, 0–1.</summary>
+    /// <summary>Share of the cycle a trapdoor stands open, a stamp or barrier stays down, a pusher is out, 0–1.</summary>
     public float duty = 0.35f;
     /// <summary>Side of the track a hinge or pusher sits on (-1 left, +1 right).</summary>
     public float side = 1f;
@@ -68,6 +68,8 @@ public sealed class WackyRun_Hazard : Component
 
     /// <summary>Full height the stamp lifts to.</summary>
     public const float StampLift = 22f;
+    /// <summary>Height of a barrier arm's hinge, and the angle it lifts to.</summary>
+    public const float ArmHeight = 2.4f, ArmLift = 88f;
 
     /// <summary>The cycle position 0–1 at a time.</summary>
     public float Cycle(float time)
@@ -89,8 +91,9 @@ public sealed class WackyRun_Hazard : Component
                 rotation = MathUtil.Euler(0f, phase * 360f + speed * time, 0f);
                 break;
             case WackyRun_HazardKind.SweepArm:
-                // Angle 0 points across the track from the hinge's side.
-                rotation = MathUtil.Euler(0f, (side > 0f ? 180f : 0f) + amplitude * wave, 0f);
+                // Down across the lanes at 0, straight up (beside the track) at the top of its swing.
+                position = origin + new Vector3(0f, ArmHeight, 0f);
+                rotation = MathUtil.Euler(0f, side > 0f ? 180f : 0f, ArmLift * StampOpen(c));
                 break;
             case WackyRun_HazardKind.SwingAxe:
                 position = origin + new Vector3(0f, height, 0f);
@@ -121,7 +124,7 @@ public sealed class WackyRun_Hazard : Component
         };
     }
 
-    /// <summary>0 down on the floor … 1 fully lifted. Down for <see cref="duty"/>, then rises, waits, and slams.</summary>
+    /// <summary>0 down … 1 fully lifted. Down for <see cref="duty"/>, then rises, waits, and slams.</summary>
     private float StampOpen(float c)
     {
         float down = Math.Clamp(duty, 0.05f, 0.8f);

@@ -41,10 +41,13 @@ internal sealed class TestHost : IMatchHost
         popupAt = (float)_world.Time.Time;
     }
 
+    /// <summary>The revive popup grants the revive at once (else it stays open).</summary>
+    public bool autoRevive = true;
+
     public void ShowPopup_Revive(Action reborn)
     {
         revive++;
-        reborn();
+        if (autoRevive) reborn();
     }
 }
 
@@ -168,24 +171,14 @@ internal sealed class MatchSim : IDisposable
 
     public IEnumerable<AIBot> Bots => Match!.listChars.OfType<AIBot>();
 
-    /// <summary>A careful player: runs only when the stretch ahead stays clear and the spot it reaches is safe to wait on.</summary>
-    public static bool Careful(MatchSim s)
-    {
-        var p = s.Player;
-        if (!p.isAlive || p.isFinish) return true;
-        var mm = s.Match!;
-        var pos = p.Transform.Position;
-        float t = mm.timeHazard;
-        float v = mm.speedChar * (p.isBooster ? 1.5f : 1f) * Step;
-        const int ahead = 30, wait = 45;
-        bool runSafe = true;
-        for (int k = 1; k <= ahead && runSafe; k++) runSafe = IsSafe(mm, pos.X, pos.Y, pos.Z + v * k, t + Step * k);
-        for (int k = 1; k <= wait && runSafe; k++) runSafe = IsSafe(mm, pos.X, pos.Y, pos.Z + v * ahead, t + Step * (ahead + k));
-        if (runSafe) return true;
-        bool standSafe = true;
-        for (int k = 1; k <= wait && standSafe; k++) standSafe = IsSafe(mm, pos.X, pos.Y, pos.Z, t + Step * k);
-        return !standSafe;
-    }
+    /// <summary>
+    /// A careful player: plans a few seconds ahead over run/stop choices (a stop after running locks it in its punch for
+    /// a while) and follows the plan that gets farthest while never touching a live hazard; plans again when the plan
+    /// runs out or the player is not where the plan said.
+    /// </summary>
+    public static bool Careful(MatchSim s) => (s._planner ??= new CarefulPlanner()).Decide(s);
+
+    private CarefulPlanner? _planner;
 
     /// <summary>Whether a body standing at (x, z) touches no live kill box at a hazard time.</summary>
     public static bool IsSafe(WackyRun_Manager mm, float x, float y, float z, float time)
@@ -220,4 +213,100 @@ internal sealed class MatchSim : IDisposable
     }
 
     public void Dispose() => Fixture.Dispose();
+}
+
+/// <summary>Space-time search over frames: positions reached by running, stops, and the punch lock after a run.</summary>
+internal sealed class CarefulPlanner
+{
+    private const int Horizon = 80, Lock = 14, Follow = 6, StandAtEnd = 20;
+    private readonly List<bool> _plan = new();
+    private readonly List<float> _expectZ = new();
+    private int _at;
+
+    public bool Decide(MatchSim s)
+    {
+        var p = s.Player;
+        if (!p.isAlive || p.isFinish) { _plan.Clear(); return true; }
+        if (p.timeUndying > 0f && p.colliderKillChar != ColliderKillChar.Water) { _plan.Clear(); return true; }
+        if (_at < _plan.Count && _at < Follow && MathF.Abs(_expectZ[_at] - p.Transform.Position.Z) < 0.5f) return _plan[_at++];
+        Plan(s);
+        _at = 0;
+        return _plan.Count > 0 ? _plan[_at++] : true;
+    }
+
+    private void Plan(MatchSim s)
+    {
+        var mm = s.Match!;
+        var p = s.Player;
+        var pos = p.Transform.Position;
+        float v = mm.speedChar * (p.isBooster ? 1.5f : 1f) * MatchSim.Step;
+        float t0 = mm.timeHazard;
+        int startMode = p.state_Apply == Char_State.Run ? 0 : p.state_Apply == Char_State.Attack ? 2 + Lock / 2 : 1;
+        // modes: 0 running, 1 idle, 2.. locked (frames left + 1)
+        var from = new Dictionary<(int f, int k, int m), (int k, int m, bool hold)>();
+        var frontier = new List<(int k, int m)> { (0, startMode) };
+        var seen = new HashSet<(int, int, int)> { (0, 0, startMode) };
+        var safeMemo = new Dictionary<(int sub, int step), bool>();
+        bool Safe(int sub, int step)
+        {
+            if (!safeMemo.TryGetValue((sub, step), out var ok))
+                safeMemo[(sub, step)] = ok = MatchSim.IsSafe(mm, pos.X, pos.Y, pos.Z + v * sub, t0 + MatchSim.Step * step);
+            return ok;
+        }
+        bool Move(int f, int k, bool run) =>
+            run ? Safe(2 * k + 1, 2 * f + 1) && Safe(2 * k + 2, 2 * f + 2) : Safe(2 * k, 2 * f + 1) && Safe(2 * k, 2 * f + 2);
+        for (int f = 0; f < Horizon; f++)
+        {
+            var next = new List<(int, int)>();
+            foreach (var (k, m) in frontier)
+            {
+                void Go(int k2, int m2, bool hold)
+                {
+                    if (!seen.Add((f + 1, k2, m2))) return;
+                    from[(f + 1, k2, m2)] = (k, m, hold);
+                    next.Add((k2, m2));
+                }
+                if (m == 0)
+                {
+                    if (Move(f, k, true)) Go(k + 1, 0, true);
+                    if (Move(f, k, false)) Go(k, Lock + 1, false);
+                }
+                else if (m == 1)
+                {
+                    if (Move(f, k, true)) Go(k + 1, 0, true);
+                    if (Move(f, k, false)) Go(k, 1, false);
+                }
+                else if (Move(f, k, false)) Go(k, m - 1, false);
+            }
+            frontier = next;
+            if (frontier.Count == 0) break;
+        }
+        _plan.Clear();
+        _expectZ.Clear();
+        // The farthest end that can be waited on; ties go to the earliest such plan found.
+        (int f, int k, int m) best = (-1, -1, -1);
+        for (int f = Horizon; f >= 1 && best.f < 0; f--)
+        {
+            int bestK = -1, bestM = -1;
+            foreach (var key in from.Keys)
+            {
+                if (key.f != f || key.k <= bestK) continue;
+                bool standable = true;
+                for (int w = 0; w < StandAtEnd && standable; w++) standable = Move(f + w, key.k, false);
+                if (standable) { bestK = key.k; bestM = key.m; }
+            }
+            if (bestK >= 0) best = (f, bestK, bestM);
+        }
+        if (best.f < 0) { _plan.Add(true); _expectZ.Add(pos.Z); return; }
+        var steps = new List<(bool hold, int k)>();
+        var cur = best;
+        while (cur.f > 0)
+        {
+            var (pk, pm, hold) = from[cur];
+            steps.Add((hold, pk));
+            cur = (cur.f - 1, pk, pm);
+        }
+        steps.Reverse();
+        foreach (var (hold, k) in steps) { _plan.Add(hold); _expectZ.Add(pos.Z + v * 2 * k); }
+    }
 }

@@ -49,7 +49,7 @@ public class WackyRunMapTests
         int beaten = 0, won = 0;
         foreach (var row in AllMaps())
         {
-            using var sim = new MatchSim((string)row[0], seed: 5);
+            using var sim = new MatchSim((string)row[0], seed: 6);
             sim.Play(_ => true);
             bool botFirst = sim.Match!.listCharsWon.Count > 0 && sim.Match.listCharsWon[0] is AIBot;
             if (botFirst || sim.Host.popupWin != true) beaten++;
