@@ -100,11 +100,17 @@ public static class MapLibrary
         if (d.nodes_Start == null || d.nodes_Start.Length < LaneCount)
             return $"it has {d.nodes_Start?.Length ?? 0} start nodes; {LaneCount} are needed";
         if (!(d.laneWidth >= 7f && d.laneWidth <= 40f)) return $"lane width {d.laneWidth} is outside 7–40";
+        var laneOf = new int[LaneCount];
         for (int i = 0; i < LaneCount; i++)
         {
             var n = d.nodes_Start[i];
-            if (MathF.Abs(n.X - d.LaneX(i)) > 0.5f) return $"start node {i} is not in lane {i}";
-            if (MathF.Abs(n.Z) > 1f) return $"start node {i} is not on the start line";
+            int lane = (int)MathF.Round(n.X / d.laneWidth + 4.5f);
+            if (!float.IsFinite(n.X) || lane < 0 || lane >= LaneCount || MathF.Abs(n.X - d.LaneX(lane)) > 0.5f)
+                return $"start node {i} is not on a lane";
+            if (!(MathF.Abs(n.Z) <= 1f)) return $"start node {i} is not on the start line";
+            laneOf[i] = lane;
+            for (int j = 0; j < i; j++)
+                if (laneOf[j] == lane) return $"start nodes {j} and {i} share lane {lane}";
         }
         if (!(d.finishZ > 50f && float.IsFinite(d.finishZ))) return "the finish line must lie ahead of the start";
         if (!(d.endZ >= d.finishZ + 60f && float.IsFinite(d.endZ))) return "the run-out behind the finish is shorter than 60";

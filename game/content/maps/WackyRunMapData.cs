@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using PocketParty.Engine.Core;
 
 namespace PocketParty.Game;
@@ -31,7 +32,7 @@ public sealed class WackyRunMapData
     public float gravity = -60f;
     public int amountAIReviveFree = 99;
     public bool isPlayerReviveFree = true;
-    /// <summary>Ten start nodes, one per character; node i stands in lane i.</summary>
+    /// <summary>Ten start nodes, one per character and each in its own lane; node 0 is the player's.</summary>
     public Vector3[] nodes_Start = Array.Empty<Vector3>();
     /// <summary>z of each checkpoint in track order; the last one lies at the end of the track.</summary>
     public float[] checkpoints = Array.Empty<float>();
@@ -43,6 +44,7 @@ public sealed class WackyRunMapData
     public WackyRunHazardData[] hazards = Array.Empty<WackyRunHazardData>();
 
     /// <summary>Width of the ten lanes together.</summary>
+    [JsonIgnore]
     public float TrackWidth => laneWidth * 10f;
 
     /// <summary>Centre x of a lane.</summary>

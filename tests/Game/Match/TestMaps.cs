@@ -20,7 +20,8 @@ internal static class TestMaps
             checkpoints = new[] { 100f, finishZ + 90f },
             cameraZones = new[] { new WackyRunCameraZoneData { z = 30f, idStateCamera = 2 } },
         };
-        d.nodes_Start = Enumerable.Range(0, 10).Select(i => new Vector3(d.LaneX(i), 1.6f, 0f)).ToArray();
+        // The player starts in a middle lane, the bots in the others.
+        d.nodes_Start = new[] { 4, 0, 1, 2, 3, 5, 6, 7, 8, 9 }.Select(i => new Vector3(d.LaneX(i), 1.6f, 0f)).ToArray();
         return d;
     }
 

@@ -55,7 +55,7 @@ public class WackyRunMapTests
             if (botFirst || sim.Host.popupWin != true) beaten++;
             if (sim.Host.popupWin == true) won++;
         }
-        Assert.InRange(beaten, 3, 14);
+        Assert.InRange(beaten, 1, 12);
         Assert.True(won > 0);
     }
 
@@ -104,7 +104,9 @@ public class WackyRunMapTests
         new object[] { "no run-out", TestMaps.Json(d => d.endZ = d.finishZ + 10f), "run-out" },
         new object[] { "hazard past the finish", TestMaps.Json(d => d.hazards = new[] { new WackyRunHazardData { z = d.finishZ + 20 } }), "hazard 0 (SpinBar) lies outside" },
         new object[] { "trapdoor under a checkpoint", TestMaps.Json(d => d.hazards = new[] { new WackyRunHazardData { kind = WackyRun_HazardKind.Trapdoor, z = 100, depth = 16 } }), "opens under checkpoint 0" },
-        new object[] { "start node off its lane", TestMaps.Json(d => d.nodes_Start[3] = d.nodes_Start[4]), "start node 3 is not in lane 3" },
+        new object[] { "two nodes in one lane", TestMaps.Json(d => d.nodes_Start[3] = d.nodes_Start[4]), "start nodes 3 and 4 share lane 3" },
+        new object[] { "node between lanes", TestMaps.Json(d => d.nodes_Start[2] = d.nodes_Start[2] + new System.Numerics.Vector3(4.5f, 0, 0)), "start node 2 is not on a lane" },
+        new object[] { "node off the start line", TestMaps.Json(d => d.nodes_Start[7] = d.nodes_Start[7] + new System.Numerics.Vector3(0, 0, 30)), "start node 7 is not on the start line" },
     };
 
     [Theory]
