@@ -111,18 +111,11 @@ public sealed class WackyRun_Hazard : Component
         }
     }
 
-    /// <summary>Whether the kill volumes are live at a hazard time.</summary>
-    public bool IsDeadly(float time)
-    {
-        float c = Cycle(time);
-        return kind switch
-        {
-            WackyRun_HazardKind.Trapdoor => c < duty,
-            WackyRun_HazardKind.Stamp => StampOpen(c) < 0.45f,
-            WackyRun_HazardKind.Pusher => PusherOut(c) > 0.02f,
-            _ => true,
-        };
-    }
+    /// <summary>
+    /// Whether the kill volumes are live at a hazard time: only a trapdoor switches them (over its open hole); every
+    /// other hazard is harmless by where it is (a lifted stamp or arm, a pusher back in its wall).
+    /// </summary>
+    public bool IsDeadly(float time) => kind != WackyRun_HazardKind.Trapdoor || Cycle(time) < duty;
 
     /// <summary>0 down … 1 fully lifted. Down for <see cref="duty"/>, then rises, waits, and slams.</summary>
     private float StampOpen(float c)
