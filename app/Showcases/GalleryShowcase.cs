@@ -84,8 +84,7 @@ public sealed class GalleryShowcase : Component
             var s = Stage.Shapes[i];
             s.Rotate(new Vector3(0f, 40f * dt, 0f), Space.World);
             var p = s.Position;
-            float baseY = i == 6 || i == 7 ? 0.45f : p.Y - MathF.Sin((t - dt) * 2.2f + i) * 0.04f;
-            s.Position = new Vector3(p.X, i == 6 || i == 7 ? baseY + MathF.Sin(t * 2.2f + i) * 0.06f : baseY + MathF.Sin(t * 2.2f + i) * 0.04f, p.Z);
+            s.Position = new Vector3(p.X, Stage.ShapeHeights[i] + 0.05f + MathF.Sin(t * 2.2f + i) * 0.05f, p.Z);
         }
 
         // "+10" rises and fades once per step.
@@ -151,11 +150,11 @@ public sealed class GalleryShowcase : Component
                 var model = ToyCharacter.Build(World, "Icon model", icon.Color, new Vector3(200f + i * 4f, 0f, 200f), 180f);
                 model.Play(HumanoidAnimatorFactory.Win);
                 model.Evaluate(0.4f);
-                var tex = IconRenderer.RenderFitted(model.GameObject, 192, yaw: 15f, pitch: 8f);
+                var tex = IconRenderer.RenderFitted(model.GameObject, 192, yaw: 15f, pitch: 8f, fill: 1f);
                 World.DestroyImmediate(model.GameObject);
                 icon.Texture = tex;
                 icon.Color = Color.White;
-                icon.RectTransform.SizeDelta = new Vector2(140f, 140f);
+                icon.RectTransform.SizeDelta = new Vector2(150f, 150f);
             }
             var boardModel = ToyCharacter.Build(World, "Board model", P.Gold, new Vector3(-200f, 0f, 200f), 180f);
             var board = IconRenderer.RenderFitted(boardModel.GameObject, 192, yaw: 0f, pitch: 5f);

@@ -24,6 +24,7 @@ public sealed class GalleryStage
     public TextLabel3D EffectLabel { get; private set; } = null!;
     public Billboard Board { get; private set; } = null!;
     public List<Transform> Shapes { get; } = new();
+    public List<float> ShapeHeights { get; } = new();
     public List<ParticleSystem> Effects { get; } = new();
     public List<string> EffectNames { get; } = new();
     public GameObject? Row { get; private set; }
@@ -37,13 +38,13 @@ public sealed class GalleryStage
         rs.SkyBottomColor = Color.FromHex("#DDF4FF");
         rs.BackgroundColor = rs.SkyBottomColor;
         rs.SetFog(Color.FromHex("#E6F1FF"));
-        rs.FogStart = 11f;
-        rs.FogEnd = 34f;
+        rs.FogStart = 14f;
+        rs.FogEnd = 45f;
         rs.LightIntensity = 0.7f;
 
         var camGo = new GameObject(world, "Main Camera");
         s.Camera = camGo.AddComponent(new Camera { FieldOfView = 40f, FarClip = 120f });
-        Frame(camGo.Transform, new Vector3(0f, 0.75f, 1.2f), 9.6f, 17f, 40f, StageScreenCentre);
+        Frame(camGo.Transform, new Vector3(0f, 0.8f, 1.6f), 12.5f, 9f, 40f, StageScreenCentre);
 
         // Pastel ground with a round lilac stage under the poser.
         var ground = new GameObject(world, "Ground");
@@ -68,13 +69,14 @@ public sealed class GalleryStage
         for (int i = 0; i < shapes.Length; i++)
         {
             float a = (i - (shapes.Length - 1) * 0.5f) * 18f * MathUtil.Deg2Rad;
-            var pos = new Vector3(MathF.Sin(a) * 3.1f, shapes[i].Lift, 1.9f + (1f - MathF.Cos(a)) * -2.4f + 0.9f);
+            var pos = new Vector3(MathF.Sin(a) * 2.3f, shapes[i].Lift, 2.6f - (1f - MathF.Cos(a)) * 2.2f);
             var mat = new Material(shapes[i].Name, P.Bold[i % P.Bold.Length]) { DoubleSided = shapes[i].Name == "Plane" };
             var r = Add(world, null, shapes[i].Name, shapes[i].Mesh, mat, pos, shapes[i].Scale);
             if (shapes[i].Name == "Plane") r.Transform.LocalRotation = MathUtil.Euler(-70f, 0f, 0f);
             if (shapes[i].Name == "Torus") r.Transform.LocalRotation = MathUtil.Euler(-60f, 0f, 0f);
             r.GameObject.AddComponent(new BlobShadow { Radius = 0.36f, Opacity = 0.35f, FadeHeight = 2.5f });
             s.Shapes.Add(r.Transform);
+            s.ShapeHeights.Add(pos.Y);
         }
 
         // The poser on the stage, its state written over its head.
@@ -92,7 +94,7 @@ public sealed class GalleryStage
         s.Poser.GameObject.AddComponent(new PoserEvents { Spark = spark });
 
         // Particle bursts to the left, named as they play.
-        var fxPos = new Vector3(-2.05f, 0.25f, -0.4f);
+        var fxPos = new Vector3(-1.5f, 0.25f, -0.3f);
         AddEffect(world, s, "Confetti", ParticlePresets.Confetti(), fxPos);
         AddEffect(world, s, "Smoke", ParticlePresets.Smoke(), fxPos);
         AddEffect(world, s, "Hit spark", ParticlePresets.HitSpark(), fxPos + new Vector3(0f, 0.5f, 0f));
@@ -103,18 +105,18 @@ public sealed class GalleryStage
         pad.Static = true;
         var fxLabel = new GameObject(world, "Effect label");
         fxLabel.Transform.Position = new Vector3(fxPos.X, 1.55f, fxPos.Z);
-        s.EffectLabel = fxLabel.AddComponent(new TextLabel3D { Text = "", Color = P.Gold, Size = 0.2f, Outline = 3f, OutlineColor = Color.FromHex("#3B2466") });
+        s.EffectLabel = fxLabel.AddComponent(new TextLabel3D { Text = "", Color = P.Gold, Size = 0.17f, Outline = 3f, OutlineColor = Color.FromHex("#3B2466") });
 
         // A billboard sign on a post to the right, with a "+10" popping over it.
-        var post = Add(world, null, "Sign post", Primitives.Cylinder(0.05f, 1.1f, 12), new Material("Post", Color.FromHex("#C58B5C")), new Vector3(2.05f, 0.55f, -0.3f), Vector3.One);
+        var post = Add(world, null, "Sign post", Primitives.Cylinder(0.05f, 1.1f, 12), new Material("Post", Color.FromHex("#C58B5C")), new Vector3(1.55f, 0.55f, -0.4f), Vector3.One);
         post.GameObject.AddComponent(new BlobShadow { Radius = 0.25f, Opacity = 0.35f });
         var boardGo = new GameObject(world, "Billboard");
-        boardGo.Transform.Position = new Vector3(2.05f, 1.35f, -0.3f);
+        boardGo.Transform.Position = new Vector3(1.55f, 1.35f, -0.4f);
         s.Board = boardGo.AddComponent(new Billboard { Color = P.Sky, Size = new Vector2(0.8f, 0.8f), KeepUpright = true });
-        s.ScoreAnchor = new Vector3(2.05f, 1.95f, -0.3f);
+        s.ScoreAnchor = new Vector3(1.55f, 1.9f, -0.4f);
         var score = new GameObject(world, "Score label");
         score.Transform.Position = s.ScoreAnchor;
-        s.ScoreLabel = score.AddComponent(new TextLabel3D { Text = "+10", Color = P.Gold, Size = 0.34f, Outline = 3f, OutlineColor = Color.FromHex("#7A3B00") });
+        s.ScoreLabel = score.AddComponent(new TextLabel3D { Text = "+10", Color = P.Gold, Size = 0.28f, Outline = 3f, OutlineColor = Color.FromHex("#7A3B00") });
 
         // A row of dressed characters at the back.
         s.Row = BuildRow(world, new Vector3(0f, 0f, 5.6f));

@@ -54,58 +54,58 @@ public sealed class GalleryWidgets
         var grip = UiBuild.Panel(s, "Grip", UiBuild.Shade(P.Lilac, 0.9f), new Vector2(150f, 14f), 7f);
         At(grip.RectTransform, 465f, 18f, 150f, 14f);
 
-        var title = UiBuild.Label(s, "txt_Title", "POCKET PARTY", 104f, P.Gold, new Vector2(1000f, 130f));
-        At(title.RectTransform, 40f, 34f, 1000f, 130f);
+        var title = UiBuild.Label(s, "txt_Title", "POCKET PARTY", 96f, P.Gold, new Vector2(1000f, 116f));
+        At(title.RectTransform, 40f, 26f, 1000f, 116f);
         title.Outlined(11f, UiBuild.Ink);
         title.BestFit = true;
-        title.MaxSize = 104f;
+        title.MaxSize = 96f;
 
         var rich = UiBuild.Label(s, "txt_Rich", "Win <color=#FF5C8A>3 rounds</color> to lift the <color=#FF9F1C>golden cup</color>, <color=#3D8BFF>Player</color>!", 44f, UiBuild.Ink, new Vector2(1000f, 64f));
-        At(rich.RectTransform, 40f, 168f, 1000f, 64f);
+        At(rich.RectTransform, 40f, 142f, 1000f, 60f);
         rich.BestFit = true;
         rich.MaxSize = 44f;
 
         // Buttons: normal, held down, and disabled.
-        w.Play = UiBuild.Button(s, "btn_Play", "PLAY", P.Green, new Vector2(300f, 124f));
-        At(w.Play.RectTransform, 50f, 250f, 300f, 124f);
-        w.Pressed = UiBuild.Button(s, "btn_Pressed", "PRESSED", P.Orange, new Vector2(300f, 124f));
-        At(w.Pressed.RectTransform, 390f, 250f, 300f, 124f);
+        w.Play = UiBuild.Button(s, "btn_Play", "PLAY", P.Green, new Vector2(300f, 116f));
+        At(w.Play.RectTransform, 50f, 218f, 300f, 116f);
+        w.Pressed = UiBuild.Button(s, "btn_Pressed", "PRESSED", P.Orange, new Vector2(300f, 116f));
+        At(w.Pressed.RectTransform, 390f, 218f, 300f, 116f);
         ShowPressed(w.Pressed);
-        w.Locked = UiBuild.Button(s, "btn_Locked", "LOCKED", P.Blue, new Vector2(300f, 124f));
-        At(w.Locked.RectTransform, 730f, 250f, 300f, 124f);
+        w.Locked = UiBuild.Button(s, "btn_Locked", "LOCKED", P.Blue, new Vector2(300f, 116f));
+        At(w.Locked.RectTransform, 730f, 218f, 300f, 116f);
         w.Locked.Interactable = false;
 
         // Settings card: a slider and two switches.
-        var card = UiBuild.Panel(s, "SettingsCard", Color.White, new Vector2(1000f, 128f), 40f);
-        At(card.RectTransform, 40f, 412f, 1000f, 128f);
+        var card = UiBuild.Panel(s, "SettingsCard", Color.White, new Vector2(1000f, 116f), 40f);
+        At(card.RectTransform, 40f, 370f, 1000f, 116f);
         card.ShadowColor = new Color(0.3f, 0.1f, 0.4f, 0.18f);
         card.ShadowOffset = new Vector2(0f, 8f);
         card.ShadowBlur = 16f;
         var c = card.Transform;
-        var music = UiBuild.Label(c, "txt_Music", "Music", 42f, UiBuild.Ink, new Vector2(140f, 128f));
+        var music = UiBuild.Label(c, "txt_Music", "Music", 40f, UiBuild.Ink, new Vector2(130f, 116f));
         music.Alignment = UiAlignment.MiddleLeft;
-        At(music.RectTransform, 34f, 0f, 140f, 128f);
-        w.Music = UiBuild.Slider(c, "slider_Music", new Vector2(340f, 60f), P.Pink, 0f, 1f, 0.65f);
-        At(w.Music.RectTransform, 170f, 34f, 340f, 60f);
-        var sound = UiBuild.Label(c, "txt_Sound", "Sound", 40f, UiBuild.Ink, new Vector2(130f, 128f));
+        At(music.RectTransform, 32f, 0f, 130f, 116f);
+        w.Music = UiBuild.Slider(c, "slider_Music", new Vector2(300f, 56f), P.Pink, 0f, 1f, 0.65f);
+        At(w.Music.RectTransform, 162f, 30f, 300f, 56f);
+        var sound = UiBuild.Label(c, "txt_Sound", "Sound", 40f, UiBuild.Ink, new Vector2(140f, 116f));
         sound.Alignment = UiAlignment.MiddleRight;
-        At(sound.RectTransform, 520f, 0f, 130f, 128f);
-        w.SoundOn = UiBuild.Switch(c, "btnSound", new Vector2(120f, 64f), true, P.Green);
-        At(w.SoundOn.RectTransform, 664f, 32f, 120f, 64f);
-        var vib = UiBuild.Label(c, "txt_Vibrate", "Buzz", 40f, UiBuild.Ink, new Vector2(100f, 128f));
+        At(sound.RectTransform, 478f, 0f, 140f, 116f);
+        w.SoundOn = UiBuild.Switch(c, "btnSound", new Vector2(116f, 62f), true, P.Green);
+        At(w.SoundOn.RectTransform, 630f, 27f, 116f, 62f);
+        var vib = UiBuild.Label(c, "txt_Vibrate", "Buzz", 40f, UiBuild.Ink, new Vector2(100f, 116f));
         vib.Alignment = UiAlignment.MiddleRight;
-        At(vib.RectTransform, 760f, 0f, 100f, 128f);
-        w.VibrateOff = UiBuild.Switch(c, "btnVibrate", new Vector2(120f, 64f), false, P.Green);
-        At(w.VibrateOff.RectTransform, 872f, 32f, 120f, 64f);
+        At(vib.RectTransform, 748f, 0f, 100f, 116f);
+        w.VibrateOff = UiBuild.Switch(c, "btnVibrate", new Vector2(116f, 62f), false, P.Green);
+        At(w.VibrateOff.RectTransform, 862f, 27f, 116f, 62f);
 
         // Text field and dropdown.
-        w.Name = UiBuild.InputField(s, "input_Name", new Vector2(560f, 104f), "Your name");
-        At(w.Name.RectTransform, 40f, 572f, 560f, 104f);
+        w.Name = UiBuild.InputField(s, "input_Name", new Vector2(560f, 96f), "Your name");
+        At(w.Name.RectTransform, 40f, 510f, 560f, 96f);
         w.Name.CharacterLimit = 16;
         w.Name.SetTextWithoutNotify("Player_42");
         if (w.Name.Placeholder != null) w.Name.Placeholder.Enabled = false;
-        w.Minigame = UiBuild.Dropdown(s, "dropdown_Minigame", new Vector2(410f, 104f), MinigameOptions, 1);
-        At(w.Minigame.RectTransform, 630f, 572f, 410f, 104f);
+        w.Minigame = UiBuild.Dropdown(s, "dropdown_Minigame", new Vector2(410f, 96f), MinigameOptions, 1);
+        At(w.Minigame.RectTransform, 630f, 510f, 410f, 96f);
 
         BuildCards(w, s);
         BuildPopup(w, s);
@@ -154,14 +154,14 @@ public sealed class GalleryWidgets
 
     private static void BuildCards(GalleryWidgets w, Transform s)
     {
-        var list = UiBuild.ScrollList(s, "scroll_Skins", new Vector2(600f, 310f), false, 22f, out var content, new Color(0.55f, 0.35f, 0.85f, 0.14f));
-        At(list.RectTransform, 30f, 712f, 600f, 310f);
+        var list = UiBuild.ScrollList(s, "scroll_Skins", new Vector2(600f, 300f), false, 22f, out var content, new Color(0.55f, 0.35f, 0.85f, 0.14f));
+        At(list.RectTransform, 30f, 634f, 600f, 300f);
         list.GetComponent<Image>()!.CornerRadius = 36f;
         w.Cards = list;
         for (int i = 0; i < CardNames.Length; i++)
         {
             var colour = P.Bold[(i * 3) % P.Bold.Length];
-            var card = UiBuild.Panel(content.Transform, "Card_" + CardNames[i], Color.White, new Vector2(190f, 266f), 30f);
+            var card = UiBuild.Panel(content.Transform, "Card_" + CardNames[i], Color.White, new Vector2(190f, 256f), 30f);
             card.ShadowColor = new Color(0.3f, 0.1f, 0.4f, 0.22f);
             card.ShadowOffset = new Vector2(0f, 8f);
             card.ShadowBlur = 10f;
@@ -189,8 +189,8 @@ public sealed class GalleryWidgets
     private static void BuildPopup(GalleryWidgets w, Transform s)
     {
         // A little screen behind the popup: coloured rows the blocker dims.
-        var screen = UiBuild.Panel(s, "PopupScreen", P.Sky, new Vector2(400f, 310f), 36f);
-        At(screen.RectTransform, 650f, 712f, 400f, 310f);
+        var screen = UiBuild.Panel(s, "PopupScreen", P.Sky, new Vector2(400f, 300f), 36f);
+        At(screen.RectTransform, 650f, 634f, 400f, 300f);
         screen.GradientBottom = P.Violet;
         screen.RectTransform.ClipChildren = true;
         for (int i = 0; i < 3; i++)

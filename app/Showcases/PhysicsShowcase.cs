@@ -79,9 +79,9 @@ public sealed class PhysicsShowcase : Component
         var unitBox = Primitives.Box(1f);
 
         var camGo = new GameObject(world, "Main Camera");
-        Camera = camGo.AddComponent(new Camera { FieldOfView = 50f, FarClip = 150f });
-        camGo.Transform.Position = new Vector3(0f, 23f, -20.5f);
-        camGo.Transform.LookAt(new Vector3(0f, 0f, 0.6f));
+        Camera = camGo.AddComponent(new Camera { FieldOfView = 54f, FarClip = 150f });
+        camGo.Transform.Position = new Vector3(0f, 25f, -15.5f);
+        camGo.Transform.LookAt(new Vector3(0f, 0f, 0.2f));
 
         // The arena root holds what navigation bakes: the floor and the fixed walls.
         var arena = new GameObject(world, "Arena");
@@ -113,13 +113,13 @@ public sealed class PhysicsShowcase : Component
         for (int i = 0; i < 4; i++)
         {
             var padGo = new GameObject(world, "Pad " + i);
-            padGo.Transform.Position = new Vector3(3.2f, 0f, 5.75f + i * 1.5f);
+            padGo.Transform.Position = new Vector3(0.9f + i * 1.75f, 0f, 8f);
             var plate = new GameObject(world, "Plate");
             plate.Transform.SetParent(padGo.Transform, false);
             plate.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-            plate.Transform.LocalScale = new Vector3(1.3f, 0.04f, 1.3f);
+            plate.Transform.LocalScale = new Vector3(1.4f, 0.04f, 5.6f);
             var r = plate.AddComponent(new MeshRenderer(unitBox, new Material("Pad", TriggerPad.IdleColor)));
-            padGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.3f, 1.2f, 1.3f), Center = new Vector3(0f, 0.6f, 0f) });
+            padGo.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 1.2f, 5.6f), Center = new Vector3(0f, 0.6f, 0f) });
             var pad = padGo.AddComponent<TriggerPad>();
             pad.Plate = r;
             Pads.Add(pad);
@@ -129,14 +129,14 @@ public sealed class PhysicsShowcase : Component
         Color[] colours = { P.Pink, P.Sky, P.Gold, P.Violet };
         for (int i = 0; i < colours.Length; i++)
         {
-            var a = ToyCharacter.Build(world, "Walker " + i, colours[i], new Vector3(-5f + i * 3.2f, 0f, -10f + (i % 2) * 1.5f), 0f, 1.2f);
+            var a = ToyCharacter.Build(world, "Walker " + i, colours[i], new Vector3(-5f + i * 3.2f, 0f, -10f + (i % 2) * 1.5f), 0f, 1.6f);
             var agent = a.GameObject.AddComponent(new NavAgent { Speed = 2.6f, Radius = 0.35f, StoppingDistance = 0.2f, AngularSpeed = 540f });
             a.GameObject.AddComponent(new WalkerBrain { Agent = agent, Animator = a });
             Agents.Add(agent);
         }
 
         Caption(world, "SLOPE", new Vector3(-5.5f, 3.4f, 8f));
-        Caption(world, "TRIGGER PADS", new Vector3(3.2f, 1.6f, 11.5f));
+        Caption(world, "TRIGGER PADS", new Vector3(3.6f, 1.8f, 11.8f));
         Caption(world, "AGENTS & GATES", new Vector3(0f, 1.8f, -12f));
 
         var canvas = UiBuild.Canvas(world, "hudCanvas", 0);
@@ -211,9 +211,10 @@ public sealed class PhysicsShowcase : Component
         _nextBall = (_nextBall + 1) % _balls.Count;
     }
 
+    // Boxes land on the upper slope and on the floor beside the balls' lane, so the pads stay free to flash.
     private Vector3 BoxSpawn() => World.Random.Value < 0.5f
-        ? new Vector3(World.Random.Range(-7f, -2.5f), 6f, World.Random.Range(5.5f, 10.5f))
-        : new Vector3(World.Random.Range(0.5f, 7f), 6f, World.Random.Range(4.5f, 11.5f));
+        ? new Vector3(World.Random.Range(-7.4f, -5f), 6f, World.Random.Range(5.5f, 10.5f))
+        : new Vector3(World.Random.Range(-0.5f, 7f), 6f, World.Random.Value < 0.5f ? World.Random.Range(3.4f, 4.6f) : World.Random.Range(11.4f, 12f));
 
     private Vector3 BallSpawn() => new(-7.2f, 3.4f, World.Random.Range(5.6f, 10.4f));
 
@@ -275,7 +276,7 @@ public sealed class PhysicsShowcase : Component
 /// <summary>A floor pad that lights up while any body is inside its trigger and counts entries.</summary>
 public sealed class TriggerPad : Component
 {
-    public static readonly Color IdleColor = Color.FromHex("#FFFFFF");
+    public static readonly Color IdleColor = Color.FromHex("#8FA8FF");
     public static readonly Color LitColor = Color.FromHex("#FFD23F");
 
     public MeshRenderer? Plate { get; set; }

@@ -19,8 +19,8 @@ public static class ShowcasePalette
     public static readonly Color Cream = Color.FromHex("#FFF7FB");
     public static readonly Color Blush = Color.FromHex("#FFE3EE");
     public static readonly Color Lilac = Color.FromHex("#E9DDFF");
-    public static readonly Color PastelGround = Color.FromHex("#FFDDE8");
-    public static readonly Color PastelMint = Color.FromHex("#CDF3E4");
+    public static readonly Color PastelGround = Color.FromHex("#FF9EC4");
+    public static readonly Color PastelMint = Color.FromHex("#6FD6A8");
 
     /// <summary>Bold colours in the order shapes and cards take them.</summary>
     public static readonly Color[] Bold = { Pink, Orange, Gold, Green, Mint, Sky, Blue, Violet };

@@ -26,7 +26,7 @@ public static class ToyCharacter
 
         var bodyMat = new Material(name + " body", body);
         var pants = new Material(name + " pants", UiShade(body, 0.72f));
-        var skin = new Material("Skin", Color.FromHex("#FFE0C7"));
+        var skin = new Material("Skin", Color.FromHex("#FFCFA8"));
         var shoe = new Material("Shoe", Color.FromHex("#4A3F6B"));
         var eye = new Material("Eye", Color.FromHex("#2B2340")) { Rim = 0.2f };
         var shine = new Material("Eye shine", Color.White) { Unlit = true };
@@ -55,9 +55,9 @@ public static class ToyCharacter
             float r = HumanoidRig.HeadRadius * height;
             for (int side = -1; side <= 1; side += 2)
             {
-                Part(head, "Eye", _ball, eye, new Vector3(side * r * 0.36f, r * 1.05f, r * 0.86f), new Vector3(r * 0.26f, r * 0.36f, r * 0.16f));
-                Part(head, "Shine", _ball, shine, new Vector3(side * r * 0.36f + r * 0.05f, r * 1.16f, r * 0.95f), new Vector3(r * 0.09f));
-                Part(head, "Cheek", _ball, cheek, new Vector3(side * r * 0.62f, r * 0.72f, r * 0.7f), new Vector3(r * 0.26f, r * 0.14f, r * 0.1f));
+                Part(head, "Eye", _ball, eye, new Vector3(side * r * 0.34f, r * 1.02f, r * 0.88f), new Vector3(r * 0.3f, r * 0.42f, r * 0.24f));
+                Part(head, "Shine", _ball, shine, new Vector3(side * r * 0.34f + r * 0.05f, r * 1.12f, r * 0.99f), new Vector3(r * 0.11f));
+                Part(head, "Cheek", _ball, cheek, new Vector3(side * r * 0.6f, r * 0.74f, r * 0.74f), new Vector3(r * 0.3f, r * 0.16f, r * 0.14f));
             }
         }
         model.AddComponent(new BlobShadow { Radius = 0.32f * height, Opacity = 0.4f, FadeHeight = 3f });
