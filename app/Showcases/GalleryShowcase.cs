@@ -138,7 +138,7 @@ public sealed class GalleryShowcase : Component
         Stage.EffectLabel.Text = Stage.EffectNames[index];
     }
 
-    // Card icons and the billboard picture are rendered from 3D models once a window exists.
+    // Card icons are rendered from 3D models once a window exists.
     private void MakeIcons()
     {
         _iconsDone = true;
@@ -156,11 +156,6 @@ public sealed class GalleryShowcase : Component
                 icon.Color = Color.White;
                 icon.RectTransform.SizeDelta = new Vector2(150f, 150f);
             }
-            var boardModel = ToyCharacter.Build(World, "Board model", P.Gold, new Vector3(-200f, 0f, 200f), 180f);
-            var board = IconRenderer.RenderFitted(boardModel.GameObject, 192, yaw: 0f, pitch: 5f);
-            World.DestroyImmediate(boardModel.GameObject);
-            Stage.Board.Texture = board;
-            Stage.Board.Color = Color.White;
         }
         catch (Exception e)
         {

@@ -68,8 +68,9 @@ public sealed class GalleryStage
         };
         for (int i = 0; i < shapes.Length; i++)
         {
-            float a = (i - (shapes.Length - 1) * 0.5f) * 18f * MathUtil.Deg2Rad;
-            var pos = new Vector3(MathF.Sin(a) * 2.3f, shapes[i].Lift, 2.6f - (1f - MathF.Cos(a)) * 2.2f);
+            // A half ring behind the poser, open toward the camera.
+            float a = (i - (shapes.Length - 1) * 0.5f) * 24f * MathUtil.Deg2Rad;
+            var pos = new Vector3(MathF.Sin(a) * 1.85f, shapes[i].Lift, 0.5f + MathF.Cos(a) * 2f);
             var mat = new Material(shapes[i].Name, P.Bold[i % P.Bold.Length]) { DoubleSided = shapes[i].Name == "Plane" };
             var r = Add(world, null, shapes[i].Name, shapes[i].Mesh, mat, pos, shapes[i].Scale);
             if (shapes[i].Name == "Plane") r.Transform.LocalRotation = MathUtil.Euler(-70f, 0f, 0f);
@@ -94,7 +95,7 @@ public sealed class GalleryStage
         s.Poser.GameObject.AddComponent(new PoserEvents { Spark = spark });
 
         // Particle bursts to the left, named as they play.
-        var fxPos = new Vector3(-1.5f, 0.25f, -0.3f);
+        var fxPos = new Vector3(-1.45f, 0.25f, -0.9f);
         AddEffect(world, s, "Confetti", ParticlePresets.Confetti(), fxPos);
         AddEffect(world, s, "Smoke", ParticlePresets.Smoke(), fxPos);
         AddEffect(world, s, "Hit spark", ParticlePresets.HitSpark(), fxPos + new Vector3(0f, 0.5f, 0f));
@@ -104,16 +105,16 @@ public sealed class GalleryStage
         var pad = Add(world, null, "FX pad", Primitives.Cylinder(0.45f, 0.08f, 32), new Material("FX pad", Color.White), new Vector3(fxPos.X, 0.04f, fxPos.Z), Vector3.One);
         pad.Static = true;
         var fxLabel = new GameObject(world, "Effect label");
-        fxLabel.Transform.Position = new Vector3(fxPos.X, 1.55f, fxPos.Z);
+        fxLabel.Transform.Position = new Vector3(fxPos.X + 0.45f, 1.45f, fxPos.Z);
         s.EffectLabel = fxLabel.AddComponent(new TextLabel3D { Text = "", Color = P.Gold, Size = 0.17f, Outline = 3f, OutlineColor = Color.FromHex("#3B2466") });
 
         // A billboard sign on a post to the right, with a "+10" popping over it.
-        var post = Add(world, null, "Sign post", Primitives.Cylinder(0.05f, 1.1f, 12), new Material("Post", Color.FromHex("#C58B5C")), new Vector3(1.55f, 0.55f, -0.4f), Vector3.One);
+        var post = Add(world, null, "Sign post", Primitives.Cylinder(0.05f, 0.8f, 12), new Material("Post", Color.FromHex("#C58B5C")), new Vector3(1.5f, 0.4f, -0.9f), Vector3.One);
         post.GameObject.AddComponent(new BlobShadow { Radius = 0.25f, Opacity = 0.35f });
         var boardGo = new GameObject(world, "Billboard");
-        boardGo.Transform.Position = new Vector3(1.55f, 1.35f, -0.4f);
-        s.Board = boardGo.AddComponent(new Billboard { Color = P.Sky, Size = new Vector2(0.8f, 0.8f), KeepUpright = true });
-        s.ScoreAnchor = new Vector3(1.55f, 1.9f, -0.4f);
+        boardGo.Transform.Position = new Vector3(1.5f, 1.02f, -0.9f);
+        s.Board = boardGo.AddComponent(new Billboard { Texture = StarTexture(128), Size = new Vector2(0.62f, 0.62f), KeepUpright = true });
+        s.ScoreAnchor = new Vector3(1.5f, 1.45f, -0.9f);
         var score = new GameObject(world, "Score label");
         score.Transform.Position = s.ScoreAnchor;
         s.ScoreLabel = score.AddComponent(new TextLabel3D { Text = "+10", Color = P.Gold, Size = 0.28f, Outline = 3f, OutlineColor = Color.FromHex("#7A3B00") });
@@ -152,6 +153,59 @@ public sealed class GalleryStage
             a.Play(dances[i]);
         }
         return root;
+    }
+
+    /// <summary>A gold five-point star with a dark outline on a clear background, drawn once on the CPU.</summary>
+    public static Texture StarTexture(int size)
+    {
+        size = Math.Clamp(size, 8, 512);
+        var tex = new Texture("Star", size, size);
+        var outer = StarPolygon(0.96f);
+        var inner = StarPolygon(0.78f);
+        var fill = P.Gold;
+        var edge = Color.FromHex("#B35C00");
+        const int ss = 4; // samples per pixel side
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int inIn = 0, inOut = 0;
+            for (int sy = 0; sy < ss; sy++)
+            for (int sx = 0; sx < ss; sx++)
+            {
+                var q = new Vector2(((x + (sx + 0.5f) / ss) / size) * 2f - 1f, 1f - ((y + (sy + 0.5f) / ss) / size) * 2f - 0.05f);
+                if (Inside(outer, q)) inOut++;
+                if (Inside(inner, q)) inIn++;
+            }
+            if (inOut == 0) continue;
+            var c = Color.Lerp(edge, fill, inIn / (float)inOut);
+            tex.SetPixel(x, y, c with { A = inOut / (float)(ss * ss) });
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static Vector2[] StarPolygon(float radius)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? radius : radius * 0.45f;
+            pts[i] = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
+        }
+        return pts;
+    }
+
+    private static bool Inside(Vector2[] poly, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y)
+                && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+                inside = !inside;
+        }
+        return inside;
     }
 
     private static void AddEffect(World world, GalleryStage s, string name, ParticleSystem ps, Vector3 at)
