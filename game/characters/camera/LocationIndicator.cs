@@ -1,0 +1,147 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Rendering;
+using PocketParty.Engine.UI;
+
+namespace PocketParty.Game;
+
+/// <summary>Where a tag goes this step: the point in window pixels (top-left origin) and the arrow's turn.</summary>
+public readonly record struct IndicatorPlacement(Vector2 point, bool isOnScreen, float arrowAngle);
+
+/// <summary>
+/// Keeps a tag on its character: above it while it is on screen, on the screen's edge with an arrow
+/// pointing at it while it is not.
+/// </summary>
+public sealed class LocationIndicator : Component
+{
+    public Indicator? indicator;
+    public Transform? targetTransform;
+    public float rateResolution = 1f;
+    public float standardHeight;
+    public float highBanner;
+    /// <summary>The arrow part (shown off screen) and the fixed part (shown on screen).</summary>
+    public RectTransform? UiRotational, UiStational;
+    /// <summary>The element that turns to point at the character.</summary>
+    public RectTransform? objRotational;
+    public Vector3 pos, pos_Display;
+    public bool isOnScreen;
+    public float lastUpdateTime;
+
+    /// <summary>Whether a banner ad is showing at the bottom of the screen (set by the ad layer).</summary>
+    public static Func<bool>? IsBannerShowing { get; set; }
+
+    /// <summary>The camera used (defaults to the main camera).</summary>
+    public Camera? cam;
+
+    private bool _measured;
+    private Vector3 _arrowBaseScale = Vector3.One;
+
+    /// <summary>Screen ratio above which a phone counts as tall.</summary>
+    public const float TallRatio = 11f / 6f;
+
+    /// <summary>Banner allowance, fit height and pixel ratio for a window of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    public static (float standardHeight, float highBanner, float rateResolution) Measure(float w, float h)
+    {
+        if (!(w > 0f) || !(h > 0f)) return (0f, 0f, 1f);
+        float standard = h / w <= 1.8333334f ? h : w * 16f / 9f;
+        return (standard, standard / 2560f * 207f, h / 960f);
+    }
+
+    /// <summary>
+    /// The tag's placement for a target seen at <paramref name="screen"/> (window pixels, top-left origin, z the
+    /// depth, negative behind the camera), raised by <paramref name="raise"/> pixels, on a <paramref name="w"/> ×
+    /// <paramref name="h"/> window whose bottom <paramref name="bottom"/> pixels are kept free.
+    /// </summary>
+    public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate)
+    {
+        // Work with y up, as the rules are told: 0 at the bottom edge.
+        float x = screen.X, y = h - screen.Y + raise;
+        bool behind = screen.Z < 0f;
+        if (!behind && x > 0f && x < w && y > bottom && y < h)
+            return new IndicatorPlacement(new Vector2(x, h - y), true, 180f);
+
+        var centre = new Vector2(w * 0.5f, h * 0.5f);
+        var d = new Vector2(x, y) - centre;
+        if (behind) d = -d;
+        if (!float.IsFinite(d.X) || !float.IsFinite(d.Y) || d.LengthSquared() < 1e-6f) d = new Vector2(0f, -1f);
+        float angle = MathF.Atan2(d.Y, d.X);
+        float inset = 32f * rate;
+        float xMax = MathF.Max(0f, centre.X - inset);
+        float yMax = MathF.Max(0f, centre.Y - inset);
+        float yMin = -MathF.Max(0f, centre.Y - inset - bottom);
+        // Scale the direction until it meets the inset rectangle.
+        float sx = d.X != 0f ? xMax / MathF.Abs(d.X) : float.PositiveInfinity;
+        float sy = d.Y > 0f ? yMax / d.Y : d.Y < 0f ? -yMin / -d.Y : float.PositiveInfinity;
+        float s = MathF.Min(sx, sy);
+        if (!float.IsFinite(s)) s = 0f;
+        var p = centre + d * s;
+        float deg = angle * (180f / MathF.PI) - 90f;
+        return new IndicatorPlacement(new Vector2(p.X, h - p.Y), false, deg);
+    }
+
+    protected override void FixedUpdate() => UpdatePlacement();
+
+    /// <summary>One step of following (what the physics step runs).</summary>
+    public void UpdatePlacement()
+    {
+        var c = cam ?? Camera.Main;
+        if (c == null || targetTransform == null || !targetTransform.GameObject.IsAlive()) return;
+        var size = c.PixelSize;
+        if (!_measured) MeasureScreen(size);
+        float w = size.X, h = size.Y;
+        pos = c.WorldToScreenPoint(targetTransform.Position);
+        float raise = rateResolution * RaiseUnits();
+        pos_Display = new Vector3(pos.X, pos.Y - raise, pos.Z);
+        float b = BannerAllowance();
+        var place = Place(pos, raise, w, h, b, rateResolution);
+        isOnScreen = place.isOnScreen;
+        lastUpdateTime = (float)World.Time.Time;
+        Apply(place);
+        var data = indicator?.data;
+        if (indicator != null && data != null) indicator.UpdateTop1(data.top == 0);
+    }
+
+    private float RaiseUnits()
+    {
+        var data = indicator?.data;
+        if (data == null) return 30f;
+        if (data.idChar == 0) return 30f + data.level;
+        var player = Indicator.player;
+        return 30f + data.level - (player?.level ?? 0);
+    }
+
+    private float BannerAllowance()
+    {
+        bool banner;
+        try { banner = IsBannerShowing?.Invoke() ?? false; }
+        catch (Exception) { banner = false; }
+        var flags = PluginManager.ins;
+        bool switchedOff = flags != null && flags.isNoInter_NoBanner;
+        return banner && !switchedOff ? highBanner : 0f;
+    }
+
+    private void MeasureScreen(Vector2 size)
+    {
+        _measured = true;
+        (standardHeight, highBanner, rateResolution) = Measure(size.X, size.Y);
+        if (UiRotational != null)
+        {
+            _arrowBaseScale = UiRotational.Transform.LocalScale;
+            UiRotational.Transform.LocalScale = _arrowBaseScale * rateResolution;
+        }
+    }
+
+    private void Apply(IndicatorPlacement place)
+    {
+        if (UiRotational != null && UiRotational.GameObject.ActiveSelf == place.isOnScreen) UiRotational.GameObject.SetActive(!place.isOnScreen);
+        if (UiStational != null && UiStational.GameObject.ActiveSelf != place.isOnScreen) UiStational.GameObject.SetActive(place.isOnScreen);
+        if (UiStational != null) UiStational.ScreenPosition = place.point;
+        if (UiRotational != null) UiRotational.ScreenPosition = place.point;
+        if (objRotational != null) objRotational.Transform.LocalRotation = MathUtil.Euler(0f, 0f, place.arrowAngle);
+    }
+}
+
+internal static class GameObjectAliveExtensions
+{
+    public static bool IsAlive(this GameObject go) => !go.IsDestroyed;
+}
