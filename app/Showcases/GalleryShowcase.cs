@@ -48,6 +48,11 @@ public sealed class GalleryShowcase : Component
     /// <summary>Builds the gallery into <paramref name="world"/>.</summary>
     public static GalleryShowcase Install(World world)
     {
+        // The skinned character row reads the game's skin catalogues: load the content without starting the
+        // game, and let its boot scene come up before the gallery's objects are made.
+        if (!PocketParty.Game.PocketPartyGame.Install(world, new PocketParty.Game.GameOptions { Store = new PocketParty.Engine.Storage.KeyValueStore(), AutoBoot = false }, out var error))
+            Log.Warning($"Gallery: game content not loaded ({error}); the character row shows default skins");
+        world.Tick(1f / 60f);
         var stage = GalleryStage.Build(world);
         var widgets = GalleryWidgets.Build(world);
         var go = new GameObject(world, "Gallery");

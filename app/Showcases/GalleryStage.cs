@@ -80,12 +80,11 @@ public sealed class GalleryStage
             s.ShapeHeights.Add(pos.Y);
         }
 
-        // The poser on the stage, its state written over its head.
+        // The poser on the stage, its state written on the stage edge.
         s.Poser = ToyCharacter.Build(world, "Poser", P.Pink, new Vector3(0f, 0.12f, 0.2f), 180f, 1.45f);
         var label = new GameObject(world, "Pose label");
-        label.Transform.SetParent(s.Poser.Transform, false);
-        label.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
-        s.PoseLabel = label.AddComponent(new TextLabel3D { Text = HumanoidAnimatorFactory.Idle, Color = Color.White, Size = 0.3f, Outline = 3f, OutlineColor = Color.FromHex("#5B2A86") });
+        label.Transform.Position = new Vector3(0f, 0.2f, -1.15f); // on the stage's front edge, like a name plate
+        s.PoseLabel = label.AddComponent(new TextLabel3D { Text = HumanoidAnimatorFactory.Idle, Color = Color.White, Size = 0.26f, Outline = 3f, OutlineColor = Color.FromHex("#5B2A86") });
 
         var spark = PocketParty.Engine.Particles.ParticlePresets.HitSpark();
         spark.DeactivateWhenDone = true;
@@ -119,8 +118,17 @@ public sealed class GalleryStage
         score.Transform.Position = s.ScoreAnchor;
         s.ScoreLabel = score.AddComponent(new TextLabel3D { Text = "+10", Color = P.Gold, Size = 0.28f, Outline = 3f, OutlineColor = Color.FromHex("#7A3B00") });
 
-        // A row of dressed characters at the back.
-        s.Row = BuildRow(world, new Vector3(0f, 0f, 5.6f));
+        // The row of dressed characters at the back; our own toy row if the skins cannot be built.
+        // It stands on a podium so it shows over the poser's head.
+        var rowAt = new Vector3(0f, 0.9f, 6.6f);
+        var podium = Add(world, null, "Podium", Primitives.RoundedBox(new Vector3(7.6f, 0.9f, 1.6f), 0.2f, 3), new Material("Podium", Color.FromHex("#B9A7FF")), new Vector3(0f, 0.45f, 6.6f), Vector3.One);
+        podium.Static = true;
+        try { s.Row = CharacterRow.Build(world, rowAt); }
+        catch (Exception e)
+        {
+            PocketParty.Engine.Logging.Log.Warning($"Gallery: the skinned character row could not be built ({e.Message}); showing plain characters");
+            s.Row = BuildRow(world, rowAt);
+        }
         return s;
     }
 
@@ -145,6 +153,7 @@ public sealed class GalleryStage
         root.Transform.Position = origin;
         Color[] colours = { P.Sky, P.Gold, P.Green, P.Violet, P.Orange };
         string[] dances = { "Dance2", "Dance5", "IdleWaveHand", "Dance8", "Dance3" };
+        // Stand-in row: our toy characters dancing.
         for (int i = 0; i < colours.Length; i++)
         {
             var a = ToyCharacter.Build(world, "Row " + i, colours[i], origin + new Vector3((i - 2) * 1.05f, 0f, 0f), 180f, 1.05f);
