@@ -162,9 +162,21 @@ public sealed class PhysicsShowcase : Component
         }
         // Balls that fell off the world come back at the top of the slope.
         for (int i = 0; i < _balls.Count; i++)
-            if (_balls[i].Position.Y < -12f) Respawn(_balls[i], BallSpawn());
+        {
+            var b = _balls[i];
+            var p = b.Position;
+            if (p.Y < -12f) Respawn(b, BallSpawn());
+            // A ball that came to rest in the lane gets a kick, so the pads keep flashing and balls leave the floor.
+            else if (p.X > -1f && p.Y < 0.6f && b.Velocity.LengthSquared() < 0.5f) b.AddForce(new Vector3(3.5f, 0f, 0f), ForceMode.VelocityChange);
+        }
         for (int i = 0; i < _boxes.Count; i++)
-            if (_boxes[i].Position.Y < -12f) Respawn(_boxes[i], BoxSpawn());
+        {
+            var b = _boxes[i];
+            var p = b.Position;
+            // Boxes that slid into the balls' lane and settled there go back up, so the lane stays clear.
+            bool inLane = p.X > -1f && p.Z > 5f && p.Z < 11f && p.Y < 1f && b.Velocity.LengthSquared() < 0.05f;
+            if (p.Y < -12f || inLane) Respawn(b, BoxSpawn());
+        }
 
         int entries = PadEntries;
         if (_status != null && entries != _shownEntries)
