@@ -99,7 +99,7 @@ public static class PopupLayouts
 
         var img = UiBuild.Picture(rt.Transform, "image", null, new Vector2(210f, 210f));
         img.RaycastTarget = false;
-        img.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(210f, 210f), new Vector2(125f, 0f));
+        img.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(210f, 210f), new Vector2(22f, 0f));
         var name = UiBuild.Label(rt.Transform, "text_Name", "", 64f, UiBuild.Ink, new Vector2(560f, 90f));
         name.Alignment = UiAlignment.MiddleLeft;
         name.BestFit = true;
@@ -124,7 +124,7 @@ public static class PopupLayouts
         veil.RaycastTarget = false;
         var pad = UiBuild.Picture(locked.Transform, "Padlock", MinigameArt.Padlock, new Vector2(120f, 120f));
         pad.RaycastTarget = false;
-        pad.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(125f, 0f));
+        pad.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(67f, 0f));
         var hint = UiBuild.Label(locked.Transform, "txt_Lock", "Win it once to unlock", 40f, Color.White, new Vector2(560f, 70f)).Outlined(4f);
         hint.Alignment = UiAlignment.MiddleLeft;
         hint.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(560f, 70f), new Vector2(260f, 50f));
