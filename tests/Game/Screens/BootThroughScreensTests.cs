@@ -77,12 +77,14 @@ public class BootThroughScreensTests
     [Fact]
     public void Without_the_free_choice_a_character_costs_an_ad_and_its_full_set_is_kept()
     {
-        using var g = Screens.Boot(configure: o => o.isRemoveAllAds = true);
+        var analytics = new ScreenAnalyticsLog();
+        using var g = Screens.Boot(configure: o => o.isRemoveAllAds = true, analytics: analytics);
         g.Frames(3);
         g.Plugin.FreeChar_Loading = false;
         var form = Screens.Loading;
         form.Show();
         Assert.True(form.obj_BtnAds_Char2!.ActiveSelf);
+        Assert.Equal("UnlockSkinFull_FirstOpen", analytics.Param("ads_reward_offer", "placement"));
         form.Btn_ClickToChar(2);               // the ad-free build grants the reward at once
         Assert.True(g.Test.Logged(LogLevel.Warning, "Success SelectCharacter_FirstOpen Skin 3"));
         Assert.Equal(2, form.idCharSelect);
