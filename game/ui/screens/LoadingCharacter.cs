@@ -67,7 +67,7 @@ public sealed class LoadingCharacter : Component
                 var animator = model.GetComponentInChildren<Animator>();
                 animator?.Play("Win");
                 animator?.Evaluate(0.35f);
-                tex = IconRenderer.RenderFitted(model.GameObject, 320, yaw: 10f, pitch: 6f, fill: 1f);
+                tex = IconRenderer.RenderFitted(model.GameObject, 320, yaw: 10f, pitch: 6f, fill: 1.2f);
                 World.DestroyImmediate(model.GameObject);
                 Portraits[key] = tex;
             }
@@ -124,7 +124,7 @@ public sealed class LoadingCharacter : Component
         hat.RaycastTarget = false;
         var label = UiBuild.Label(root.Transform, "txt_Name", "", size.Y * 0.085f, Color.White).Outlined(4f);
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X, size.Y * 0.14f), new Vector2(0f, 0f));
-        var portrait = UiBuild.Picture(root.Transform, "img_Portrait", null, new Vector2(size.X * 1.05f, size.Y * 0.8f));
+        var portrait = UiBuild.Picture(root.Transform, "img_Portrait", null, new Vector2(size.X * 1.2f, size.Y * 0.85f));
         portrait.RectTransform.AnchoredPosition = new Vector2(0f, -size.Y * 0.07f);
         portrait.PreserveAspect = true;
         portrait.RaycastTarget = false;
