@@ -25,7 +25,10 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IGameAnalyti
     /// <summary>A debug build: analytics events are dropped, properties and attribution still go out.</summary>
     public bool isDebugBuild = BuildIsDebug;
 
-    /// <summary>Where reports go; null at creation makes the game's own recorder from the two fields below.</summary>
+    /// <summary>
+    /// Where reports go; null at creation makes the game's own recorder from the two fields below (when
+    /// there is a data folder or a collector).
+    /// </summary>
     public IAnalyticsBackend? backend;
 
     /// <summary>Folder of "analytics.jsonl"; null records in memory only.</summary>
@@ -48,7 +51,9 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IGameAnalyti
     {
         World.DontDestroyOnLoad(GameObject);
         if (settings != null) DeviceConnection.ForceOffline = settings.ForceOffline;
-        if (backend == null)
+        // Nowhere to keep or send reports (no data folder, no collector): nothing to start.
+        bool somewhere = !string.IsNullOrWhiteSpace(dataDirectory) || !string.IsNullOrWhiteSpace(settings?.CollectorUrl);
+        if (backend == null && somewhere)
         {
             try { backend = _ownRecorder = new AnalyticsRecorder(dataDirectory, settings); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi Analytics: " + e.Message); }
