@@ -43,6 +43,7 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
     private bool _recordFailed;
     private bool _recordChecked;
     private int _failures;
+    private long _delivered;
     private volatile bool _disposed;
 
     /// <param name="dataDirectory">Folder of the record and queue files; null keeps everything in memory.</param>
@@ -83,7 +84,7 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
     public int Failures => Volatile.Read(ref _failures);
 
     /// <summary>Batches the collector accepted.</summary>
-    public long Delivered { get; private set; }
+    public long Delivered => Interlocked.Read(ref _delivered);
 
     public void Record(AnalyticsRecord record)
     {
@@ -250,7 +251,7 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
                 if (ok)
                 {
                     outbox.RemoveThrough(lastId);
-                    Delivered++;
+                    Interlocked.Increment(ref _delivered);
                     Volatile.Write(ref _failures, 0);
                     continue;
                 }
