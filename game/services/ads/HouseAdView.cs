@@ -58,21 +58,21 @@ public sealed class HouseAdView : Component
             d.RectTransform.Place(new Vector2(x, y), new Vector2(r * 2f, r * 2f));
         }
 
-        var tag = UiBuild.Panel(card.Transform, "AdTag", new Color(0f, 0f, 0f, 0.35f), new Vector2(150f, 70f), 20f);
+        var tag = UiBuild.Panel(card.Transform, "AdTag", new Color(0f, 0f, 0f, 0.35f), new Vector2(210f, 70f), 20f);
         tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(150f, 70f), new Vector2(40f, 40f));
+        tag.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(210f, 70f), new Vector2(40f, 40f));
         view.txt_Kind = UiBuild.Label(tag.Transform, "txt", "AD", 40f);
         view.txt_Kind.RectTransform.Stretch();
 
         var art = UiBuild.Picture(card.Transform, "Art", Art, new Vector2(620f, 620f));
         art.RaycastTarget = false;
-        art.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620f, 620f), new Vector2(0f, 460f));
+        art.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620f, 620f), new Vector2(0f, 140f));
 
         var title = UiBuild.Label(card.Transform, "txt_Title", "COMET CATS", 130f, Color.FromHex("#FFE14D")).Outlined(12f, Color.FromHex("#3A1A78"));
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(880f, 170f), new Vector2(0f, 860f));
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(880f, 170f), new Vector2(0f, 790f));
         var tagline = UiBuild.Label(card.Transform, "txt_Tagline", "Hop from star to star with your kitten crew!", 52f);
         tagline.Wrap = true;
-        tagline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 150f), new Vector2(0f, 1010f));
+        tagline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 150f), new Vector2(0f, 960f));
 
         view.btn_Play = UiBuild.Button(card.Transform, "btn_Play", "PLAY FREE", Color.FromHex("#3CD25A"), new Vector2(600f, 170f), 76f);
         view.btn_Play.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 170f), new Vector2(0f, -200f));

@@ -166,4 +166,20 @@ public class HouseAdTests
         ScreenServices.ShowRewardedAd("OfferSkin_Home", "SkinHome_1", () => granted = true, null);
         Assert.True(granted);
     }
+
+    [Fact]
+    public void No_rewarded_ad_shows_the_screen_notice_for_a_moment()
+    {
+        using var g = Screens.Boot(Screens.AfterFirstRun());
+        Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 1f));
+        g.Frames(2);
+        g.Game.isRemoveAllAds = false;
+        var notice = Screens.Manager.obj_RewardAdsNotAvailable!;
+        int fail = 0;
+        ScreenServices.ShowRewardedAd("OfferSkin_Home", "SkinHome_1", () => { }, () => fail++);
+        Assert.Equal(1, fail);
+        Assert.True(notice.ActiveSelf);
+        g.Test.Run(3f);
+        Assert.False(notice.ActiveSelf);
+    }
 }
