@@ -172,6 +172,7 @@ public sealed class HouseAdService : Component, IAdMediation
         _onScreenPlacement = placement;
         _remaining = rewarded ? settings.rewardedSeconds : settings.interstitialSeconds;
         _paid = false;
+        _shownSecond = -1;
         view!.Open(rewarded);
         UpdateCountdown();
         if (rewarded)
@@ -203,9 +204,15 @@ public sealed class HouseAdService : Component, IAdMediation
         UpdateCountdown();
     }
 
+    private int _shownSecond = -1;
+
     private void UpdateCountdown()
     {
         if (view == null) return;
+        // The text changes once a second; rebuilding it every frame would allocate while an ad shows.
+        int second = (int)MathF.Ceiling(MathF.Max(0f, _remaining));
+        if (second == _shownSecond) return;
+        _shownSecond = second;
         if (_onScreenRewarded)
             view.SetCountdown(_remaining > 0f ? "Reward in " + HouseAdView.Seconds(_remaining) : "Reward earned!", true);
         else
