@@ -102,6 +102,12 @@ public static class PocketPartyGame
         var pm = new GameObject(world, "PluginManager");
         pm.AddComponent(new PluginManager { services = options.Services });
 
+        // Ads: settings from an "ads.json" beside the stored settings, then the store; started here while
+        // no service start-up does it (an ad-free build never starts it).
+        var mm = new GameObject(world, "MaxManager");
+        string? adsFile = store.Path != null ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store.Path)) ?? ".", "ads.json") : null;
+        mm.AddComponent(new MaxManager { settings = AdSettings.Load(store, adsFile), initAtStart = options.Services == null });
+
         (options.BuildBootScreens ?? ScreenScenes.BuildBootScreens)(scene, game);
     }
 }

@@ -3,26 +3,24 @@ using PocketParty.Engine.Logging;
 namespace PocketParty.Game;
 
 /// <summary>
-/// The services the screens call, reached through seams until their managers exist: analytics through
-/// the analytics manager (or the data manager's sink without one), rewarded ads through <see cref="rewardedAds"/>.
+/// The services the screens call: analytics through the analytics manager (or the data manager's sink
+/// without one), rewarded ads through the ad gateway <see cref="MaxManager"/>.
 /// </summary>
 public static class ScreenServices
 {
-    /// <summary>Rewarded ads: (placement, reward, onFinish, onFail). Null until the ad manager sets it.</summary>
-    public static Action<string, string, Action, Action?>? rewardedAds;
-
     /// <summary>
-    /// Asks for a rewarded ad. Without an ad manager an ad-free build grants the reward at once, and any
-    /// other build reports that no ad is ready.
+    /// Asks the ad gateway for a rewarded ad. Without a gateway an ad-free build grants the reward at once,
+    /// and any other build reports that no ad is ready.
     /// </summary>
     public static void ShowRewardedAd(string placement, string reward, Action onFinish, Action? onFail)
     {
-        if (rewardedAds != null)
+        var ads = MaxManager.Existing;
+        if (ads != null)
         {
-            try { rewardedAds(placement, reward, onFinish, onFail); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi ShowRewardedAd: " + e.Message); }
+            ads.ShowRewardedAd(placement, reward, onFinish, onFail);
             return;
         }
+        Log.Error(string.Format("Lỗi null  '{0}' ", nameof(MaxManager)));
         if (GameManager.Existing?.isRemoveAllAds == true) onFinish();
         else onFail?.Invoke();
     }

@@ -48,6 +48,7 @@ public sealed class SceneManager : Component, IScreenFlow
     public Label? txt_UIMoney;
     public Action? call_back_tween_gem;
     public Image? iconGold;
+    public EffectGem? effectGem;
     public GameObject? obj_Cup;
     public Label? obj_CupTxt;
 

@@ -31,6 +31,7 @@ public static class ScreenLayer
             sm.obj_Cup = cup;
             sm.obj_CupTxt = cupText;
         }
+        sm.effectGem = EffectGem.Build(world);
 
         var top = UiBuild.Canvas(world, "topCanvas", TopOrder);
         var waiting = UiBuild.Blocker(top.Transform, "obj_WaittingAds", Look.Dim);
