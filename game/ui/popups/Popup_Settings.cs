@@ -24,7 +24,7 @@ public sealed class Popup_Settings : PopupBase
 
     /// <summary>The main card; it moves up to make room when the developer panel shows.</summary>
     public RectTransform? panel_Main;
-    public float cheatLift = 300f;
+    public float cheatLift = 200f;
 
     public Popup_Settings() => idPopup = PopupUI.Popup_Settings;
 

@@ -34,7 +34,7 @@ public static class SettingsLayouts
 
     private static Texture NoWifi => _noWifi ??= new Sketch(160)
         .Circle(0.5f, 0.5f, 0.42f, Color.FromHex("#6FB7FF"), Ink, 0.03f)
-        .Ring(0.5f, 0.5f, 0.2f, 0.035f, Ink).Box(0.5f, 0.5f, 0.035f, 0.84f, Ink).Box(0.5f, 0.5f, 0.84f, 0.035f, Ink)
+        .Box(0.5f, 0.5f, 0.035f, 0.84f, Ink).Box(0.5f, 0.5f, 0.84f, 0.035f, Ink)
         .Box(0.5f, 0.3f, 0.7f, 0.03f, Ink).Box(0.5f, 0.7f, 0.7f, 0.03f, Ink)
         .Box(0.5f, 0.5f, 0.1f, 1.02f, Red, 45f, 0.05f, Color.White, 0.025f).ToTexture("NoWifi");
 
@@ -87,31 +87,39 @@ public static class SettingsLayouts
         var p = root.GameObject.AddComponent<Popup_Settings>();
         p.canvasGroup = group;
 
-        var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1040f));
+        var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 900f));
         p.panel_Main = card.RectTransform;
         var title = Look.Ribbon(card.Transform, "SETTINGS", Look.Blue);
         title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
         CloseButton(card.Transform, p.BtnClose);
 
-        p.slider_Music = VolumeRow(card.Transform, "slider_Music", "MUSIC", Note, Look.Pink, -270f);
+        p.slider_Music = VolumeRow(card.Transform, "slider_Music", "MUSIC", Note, Look.Pink, -240f);
         p.slider_Music.OnValueChanged.AddListener(_ => p.BtnReloadMusic());
-        p.slider_Sound = VolumeRow(card.Transform, "slider_Sound", "SOUND", Speaker, Look.Orange, -70f);
+        p.slider_Sound = VolumeRow(card.Transform, "slider_Sound", "SOUND", Speaker, Look.Orange, -50f);
         p.slider_Sound.OnValueChanged.AddListener(_ => p.BtnReloadSound());
 
-        var vib = Row(card.Transform, "Row_Vibration", 130f, 170f);
+        var vib = Row(card.Transform, "Row_Vibration", 140f, 170f);
         Icon(vib.Transform, "Icon", Phone, 90f, new Vector2(-320f, 0f));
         Text(vib.Transform, "txt_Vibration", "VIBRATION", 54f, new Vector2(360f, 80f), new Vector2(-90f, 0f), align: UiAlignment.MiddleLeft);
         var btn = UiBuild.Button(vib.Transform, "btnVibrate", "", Look.Green, new Vector2(220f, 120f));
         btn.RectTransform.AnchoredPosition = new Vector2(250f, 0f);
+        var face = btn.GetComponent<Image>()!;
+        face.Color = Color.Clear;
+        face.GradientBottom = Color.Clear;
+        face.ShadowColor = Color.Clear;
         var onPic = UiBuild.Panel(btn.Transform, "on", Look.Green, default, 38f);
         onPic.GradientBottom = UiBuild.Shade(Look.Green, 0.82f);
         onPic.RaycastTarget = false;
+        onPic.ShadowColor = UiBuild.Shade(Look.Green, 0.55f);
+        onPic.ShadowOffset = new Vector2(0f, 10f);
         onPic.RectTransform.Stretch();
         Icon(onPic.Transform, "Icon", Phone, 70f, new Vector2(-50f, 0f));
         UiBuild.Label(onPic.Transform, "txt", "ON", 48f).Outlined(4f, UiBuild.Shade(Look.Green, 0.45f)).RectTransform.Stretch(100f, 0f, 10f, 4f);
         var offPic = UiBuild.Panel(btn.Transform, "off", Grey, default, 38f);
         offPic.GradientBottom = UiBuild.Shade(Grey, 0.82f);
         offPic.RaycastTarget = false;
+        offPic.ShadowColor = UiBuild.Shade(Grey, 0.55f);
+        offPic.ShadowOffset = new Vector2(0f, 10f);
         offPic.RectTransform.Stretch();
         Icon(offPic.Transform, "Icon", PhoneOff, 70f, new Vector2(-50f, 0f));
         UiBuild.Label(offPic.Transform, "txt", "OFF", 48f).Outlined(4f, UiBuild.Shade(Grey, 0.45f)).RectTransform.Stretch(100f, 0f, 10f, 4f);
@@ -121,11 +129,11 @@ public static class SettingsLayouts
         p.off = offPic.GameObject;
 
         var home = UiBuild.Button(card.Transform, "obj_Home", "HOME", Look.Green, new Vector2(520f, 160f));
-        home.RectTransform.AnchoredPosition = new Vector2(0f, 350f);
+        home.RectTransform.AnchoredPosition = new Vector2(0f, 320f);
         home.OnClick.AddListener(p.BtnHome);
         p.obj_Home = home.GameObject;
         var homeOff = UiBuild.Button(card.Transform, "obj_Gameplay_BtnHomeDisable", "HOME", Grey, new Vector2(520f, 160f));
-        homeOff.RectTransform.AnchoredPosition = new Vector2(0f, 350f);
+        homeOff.RectTransform.AnchoredPosition = new Vector2(0f, 320f);
         homeOff.Interactable = false;
         var hint = Text(homeOff.Transform, "txt_Hint", "Finish the match first", 34f, new Vector2(520f, 50f), new Vector2(0f, 110f), Grey);
         hint.RectTransform.AnchoredPosition = new Vector2(0f, 112f);
@@ -148,43 +156,43 @@ public static class SettingsLayouts
 
     private static void Cheat(Transform root, World world, Popup_Settings p)
     {
-        var panel = Look.Card(root, "obj_Cheat", new Vector2(900f, 560f), Color.FromHex("#2D2A5C"));
-        panel.RectTransform.AnchoredPosition = new Vector2(0f, 620f);
-        Text(panel.Transform, "txt_Title", "DEVELOPER", 46f, new Vector2(800f, 60f), new Vector2(0f, -230f), Look.Sun).Outlined(4f);
+        var panel = Look.Card(root, "obj_Cheat", new Vector2(900f, 470f), Color.FromHex("#2D2A5C"));
+        panel.RectTransform.AnchoredPosition = new Vector2(0f, 695f);
+        Text(panel.Transform, "txt_Title", "DEVELOPER", 46f, new Vector2(800f, 60f), new Vector2(0f, -190f), Look.Sun).Outlined(4f);
 
         Color light = Color.FromHex("#E4E6FF");
-        Text(panel.Transform, "txt_HideUI", "Hide match UI", 38f, new Vector2(300f, 60f), new Vector2(-250f, -150f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_HideUI", "Hide match UI", 38f, new Vector2(300f, 60f), new Vector2(-250f, -115f), light, UiAlignment.MiddleLeft);
         var hide = UiBuild.Switch(panel.Transform, "toggle_HideUI", new Vector2(150f, 76f), false, Look.Green);
-        hide.RectTransform.AnchoredPosition = new Vector2(-10f, -150f);
+        hide.RectTransform.AnchoredPosition = new Vector2(-40f, -115f);
         hide.OnValueChanged.AddListener(_ => p.Btn_HideUI());
         p.toggle_HideUI = hide;
 
-        Text(panel.Transform, "txt_Gold", "Gold 99999", 38f, new Vector2(220f, 60f), new Vector2(200f, -150f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_Gold", "Gold 99999", 38f, new Vector2(220f, 60f), new Vector2(150f, -115f), light, UiAlignment.MiddleLeft);
         var gold = UiBuild.Switch(panel.Transform, "toggle_CheatGold", new Vector2(150f, 76f), false, Look.Orange);
-        gold.RectTransform.AnchoredPosition = new Vector2(360f, -150f);
+        gold.RectTransform.AnchoredPosition = new Vector2(360f, -115f);
         gold.OnValueChanged.AddListener(_ => p.Btn_CheatGold());
         p.toggle_CheatGold = gold;
 
-        Text(panel.Transform, "txt_Minigame", "Minigame", 38f, new Vector2(300f, 60f), new Vector2(-250f, -50f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_Minigame", "Minigame", 38f, new Vector2(300f, 60f), new Vector2(-250f, -25f), light, UiAlignment.MiddleLeft);
         var drop = UiBuild.Dropdown(panel.Transform, "dropdown_Minigame", new Vector2(420f, 90f), Popup_Settings.MinigameOptions(GameManager.Existing));
-        drop.RectTransform.AnchoredPosition = new Vector2(180f, -50f);
+        drop.RectTransform.AnchoredPosition = new Vector2(180f, -25f);
         drop.OnValueChanged.AddListener(_ => p.Btn_CheatMinigame());
         p.dropdown_Minigame = drop;
 
         p.input_Rank = Field(panel.Transform, "input_Rank", "Rank", -270f, light, p.Btn_CheatRank);
         p.input_Map = Field(panel.Transform, "input_Map", "Map", 0f, light, p.Btn_CheatMap);
         p.input_Level = Field(panel.Transform, "input_Level", "Level", 270f, light, p.Btn_CheatLevel);
-        Text(panel.Transform, "txt_Hint", "Rank and map count from 1; 0 = no override", 30f, new Vector2(820f, 50f), new Vector2(0f, 220f), Grey);
+        Text(panel.Transform, "txt_Hint", "Rank and map count from 1; 0 = no override", 30f, new Vector2(820f, 50f), new Vector2(0f, 195f), Grey);
         p.obj_Cheat = panel.GameObject;
     }
 
     private static InputField Field(Transform panel, string name, string caption, float x, Color captionColor, Action endEdit)
     {
-        Text(panel, "txt_" + caption, caption, 36f, new Vector2(220f, 50f), new Vector2(x, 50f), captionColor);
+        Text(panel, "txt_" + caption, caption, 36f, new Vector2(220f, 50f), new Vector2(x, 55f), captionColor);
         var f = UiBuild.InputField(panel, name, new Vector2(220f, 90f), "0");
         f.ContentType = InputContentType.IntegerNumber;
         f.CharacterLimit = 6;
-        f.RectTransform.AnchoredPosition = new Vector2(x, 120f);
+        f.RectTransform.AnchoredPosition = new Vector2(x, 122f);
         f.OnEndEdit.AddListener(_ => endEdit());
         return f;
     }
@@ -250,11 +258,11 @@ public static class SettingsLayouts
         info.Wrap = true;
 
         var watch = UiBuild.Button(card.Transform, "Btn_WatchAds", "WATCH 0/2", Look.Green, new Vector2(600f, 170f));
-        watch.RectTransform.AnchoredPosition = new Vector2(0f, 250f);
+        watch.RectTransform.AnchoredPosition = new Vector2(0f, 235f);
         watch.OnClick.AddListener(p.BtnNoAds);
         p.txt_BtnWatchAds = watch.Caption();
         var later = UiBuild.Button(card.Transform, "Btn_Later", "NO, THANKS", Grey, new Vector2(360f, 100f));
-        later.RectTransform.AnchoredPosition = new Vector2(0f, 400f);
+        later.RectTransform.AnchoredPosition = new Vector2(0f, 405f);
         later.OnClick.AddListener(p.BtnClose);
         return root.GameObject;
     }
