@@ -42,7 +42,7 @@ public sealed class GameOptions
     /// <summary>
     /// Adds the loading screen and screen manager to the boot scene while it is built. The game manager
     /// is not awake yet, so its splash object, popup templates and <see cref="GameManager.screenFlow"/>
-    /// can be set here. Null keeps the stand-in screens.
+    /// can be set here. Null builds the game's own screens; a hook that sets no screen flow keeps the bare stand-in.
     /// </summary>
     public Action<Scene, GameManager>? BuildBootScreens;
 

@@ -34,6 +34,8 @@ public static class PocketPartyGame
         SoundClips.Source = options.Sounds;
         var store = options.Store ?? new KeyValueStore();
         world.Scenes.Register(GameScenes.Boot, scene => BuildBootScene(world, scene, content, options, store));
+        // The screens: a screen layer in every scene; stand-ins until a screen's own scene is registered.
+        ScreenScenes.RegisterStandIns(world);
         GameScenes.RegisterPlaceholders(world);
         world.Scenes.Load(GameScenes.Boot);
         return true;
@@ -89,6 +91,6 @@ public static class PocketPartyGame
         var pm = new GameObject(world, "PluginManager");
         pm.AddComponent(new PluginManager { services = options.Services });
 
-        options.BuildBootScreens?.Invoke(scene, game);
+        (options.BuildBootScreens ?? ScreenScenes.BuildBootScreens)(scene, game);
     }
 }

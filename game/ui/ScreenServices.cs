@@ -1,0 +1,58 @@
+using PocketParty.Engine.Logging;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// The services the screens call, reached through seams until their managers exist: analytics through
+/// the data manager's sink, rewarded ads through <see cref="rewardedAds"/>.
+/// </summary>
+public static class ScreenServices
+{
+    /// <summary>Rewarded ads: (placement, reward, onFinish, onFail). Null until the ad manager sets it.</summary>
+    public static Action<string, string, Action, Action?>? rewardedAds;
+
+    /// <summary>
+    /// Asks for a rewarded ad. Without an ad manager an ad-free build grants the reward at once, and any
+    /// other build reports that no ad is ready.
+    /// </summary>
+    public static void ShowRewardedAd(string placement, string reward, Action onFinish, Action? onFail)
+    {
+        if (rewardedAds != null)
+        {
+            try { rewardedAds(placement, reward, onFinish, onFail); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi ShowRewardedAd: " + e.Message); }
+            return;
+        }
+        if (GameManager.Existing?.isRemoveAllAds == true) onFinish();
+        else onFail?.Invoke();
+    }
+
+    private static IGameAnalytics? Analytics => DataManager.Existing?.analytics;
+
+    private static void Send(string name, params (string Key, object Value)[] parameters)
+    {
+        var a = Analytics;
+        if (a == null) return;
+        try { a.LogEvent(name, parameters); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi LogEvent: " + e.Message); }
+    }
+
+    /// <summary>"checkpoint_01" … "checkpoint_20" for the match about to start; nothing above 20.</summary>
+    public static string? CheckpointName(int totalLevel)
+    {
+        if (totalLevel < 0 || totalLevel > 20) return null;
+        return totalLevel < 10 ? "checkpoint_0" + totalLevel : "checkpoint_" + totalLevel;
+    }
+
+    public static void check_point(int totalLevel, string name_game_cur, int rank, int map)
+    {
+        string? name = CheckpointName(totalLevel);
+        if (name == null) return;
+        bool quick = GameManager.Existing?.minigameQuickPlay is { } q && q != Minigame.None;
+        Send(name, ("name_game_cur", name_game_cur), ("rank", rank.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("map", map.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("isQuickGame", quick ? "True" : "False"));
+    }
+
+    public static void ads_reward_offer(string placement, string reward) =>
+        Send("ads_reward_offer", ("placement", placement ?? ""), ("reward", reward ?? ""));
+}
