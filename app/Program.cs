@@ -2,6 +2,7 @@ using PocketParty.Engine.Audio.Raylib;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Hosting;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Storage;
 using PocketParty.Game;
 using PocketParty.Game.Content.Sounds;
@@ -68,12 +69,17 @@ public static class Program
         if (options.Switches.TryGetValue("isRemoveAllAds", out bool noAds)) game.isRemoveAllAds = noAds;
         if (options.Switches.TryGetValue("isEnableCheat", out bool cheat)) game.isEnableCheat = cheat;
         if (options.Switches.TryGetValue("isPlayMinigameNow", out bool now)) game.isPlayMinigameNow = now;
-        if (!PocketPartyGame.Install(world, game, out var contentError))
+        if (options.Showcase != null)
+        {
+            if (!Showcases.Showcase.Install(world, options.Showcase)) { Log.CloseFile(); return 2; }
+        }
+        else if (!PocketPartyGame.Install(world, game, out var contentError))
         {
             Console.Error.WriteLine($"pocket-party: the game's content cannot be used: {contentError}");
             Log.CloseFile();
             return 1;
         }
+        if (options.Fps) world.AddSystem(new FpsOverlay());
 
         int code;
         try
@@ -85,7 +91,7 @@ public static class Program
             else
             {
                 var window = new WindowHost(world, host);
-                var splash = new SplashScreen(world);
+                var splash = new SplashScreen(world) { Visible = options.Showcase == null };
                 world.AddSystem(splash);
                 window.WindowClosing += splash.Dispose;
                 window.WindowOpened += () =>

@@ -7,6 +7,20 @@ using Rl = Raylib_cs;
 
 namespace PocketParty.Bench;
 
+internal sealed class ShotLink : ICharacterLink
+{
+    public int idChar { get; set; }
+    public string username { get; set; } = "";
+    public int level { get; set; }
+    public int top { get; set; } = 100;
+    public bool isAlive { get; set; } = true;
+    public ModelChar? modelChar { get; set; }
+    public Transform? tran_IndicatorTarget { get; set; }
+    public Indicator? indicator { get; set; }
+    public void AniEvent_ApplyDamage() { }
+    public void AniEvent_EndAttack() { }
+}
+
 /// <summary>Visual check of the character row: saves character-shot-N.png (to POCKET_SHOT_DIR or the current folder).</summary>
 public sealed class CharacterShot : IBenchmark
 {
@@ -33,7 +47,22 @@ public sealed class CharacterShot : IBenchmark
                 camGo.Transform.Position = new Vector3(x, 0.55f + dist * 0.42f, -dist);
                 camGo.Transform.LookAt(new Vector3(x, 0.5f, 0));
             }
-            ModelCharShowcase.BuildRow(world, Vector3.Zero);
+            var row = ModelCharShowcase.BuildRow(world, Vector3.Zero);
+
+            // Tags: the player's badge on the first, names on the rest, crowns on the leader, and one off screen.
+            var canvas = IndicatorBuilder.CreateCanvas(world);
+            var models = row.GetComponentsInChildren<ModelChar>();
+            string[] names = { "", "Mochi", "Pip", "Lulu", "Rex", "Nova", "Bzz" };
+            for (int i = 0; i <= models.Length; i++)
+            {
+                var target = new GameObject(world, "tag target " + i);
+                if (i < models.Length) { target.Transform.SetParent(models[i].Transform, false); target.Transform.LocalPosition = new Vector3(0, 1.15f, 0); }
+                else target.Transform.Position = new Vector3(9f, 1f, 2f);
+                var link = new ShotLink { idChar = i, username = i < names.Length ? names[i] : "Zed", top = i == 3 ? 0 : 100,
+                    modelChar = i < models.Length ? models[i] : models[0], tran_IndicatorTarget = target.Transform };
+                var ind = IndicatorBuilder.Create(canvas.Transform);
+                ind.setUpIndicator(link);
+            }
 
             string dir = Environment.GetEnvironmentVariable("POCKET_SHOT_DIR") is { Length: > 0 } d ? d : Directory.GetCurrentDirectory();
             // Wide row, then close-ups; the last character bursts at 1.2 s.

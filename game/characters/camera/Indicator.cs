@@ -42,23 +42,33 @@ public sealed class Indicator : Component
             txt_NamePlayer.Color = color;
             txt_NamePlayer.Text = character.username ?? "";
         }
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = 1f;
         GameObject.SetActive(true);
     }
 
-    public void OnDeath() => GameObject.SetActive(false);
+    public void OnDeath()
+    {
+        StopAllCoroutines();
+        GameObject.SetActive(false);
+    }
 
     public void OnReborn()
     {
         var d = data;
         if (d == null) return;
         setUpIndicator(d);
-        GameObject.SetActive(false);
+        // Stays active (so the delay runs) but unseen for the first tenth of a second.
+        var group = GetComponent<CanvasGroup>();
+        if (group == null) return;
+        group.Alpha = 0f;
         Timer.Schedule(this, 0.1f, ShowAgain);
     }
 
     private void ShowAgain()
     {
-        if (data != null && data.isAlive) GameObject.SetActive(true);
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = 1f;
     }
 
     public void UpdateTop1(bool isTop1)

@@ -71,6 +71,22 @@ public sealed partial class ModelChar : Component
         ReloadFace();
     }
 
+    /// <summary>
+    /// Sets the face a state shows on entry (brow / eye / lid / mouth) and refreshes it; states without their
+    /// own face only refresh. Returns whether the state has a face of its own.
+    /// </summary>
+    public bool SetFaceFor(Char_State state)
+    {
+        switch (state)
+        {
+            case Char_State.Damaged: SetFace(2, 1, -1, 1); return true;
+            case Char_State.Idle: SetFace(0, 0, -1, 3); return true;
+            case Char_State.Win: SetFace(4, 0, 0, 2); return true;
+            case Char_State.Lose: SetFace(0, 0, 2, 0); return true;
+            default: ReloadFace(); return false;
+        }
+    }
+
     public void ReloadFace()
     {
         ShowOnly(list_Brown, idBrown);
