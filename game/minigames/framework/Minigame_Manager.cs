@@ -59,10 +59,4 @@ public abstract class Minigame_Manager : Component
 
     /// <summary>Opens the revive popup; <paramref name="reborn"/> is its revive action.</summary>
     public virtual void ShowPopup_Revive(Action reborn) { }
-
-    /// <summary>The player pressed Start: play begins.</summary>
-    public virtual void StartGame() { }
-
-    /// <summary>The clock ran out, or the minigame ended the match itself.</summary>
-    public virtual void EndGame() { }
 }
