@@ -3,6 +3,7 @@ using System.Globalization;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
 using PocketParty.Engine.Particles;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Sequences;
 using PocketParty.Engine.Tweens;
 using PocketParty.Engine.UI;
@@ -15,7 +16,7 @@ namespace PocketParty.Game;
 /// seats the player at index 0, shows the title, the instructions and the Start area, runs the match
 /// clock and ends the match when it runs out, and grants the speed booster.
 /// </summary>
-public sealed partial class Form_Gameplay : FormBase
+public sealed partial class Form_Gameplay : FormBase, IMatchHost
 {
     private static Form_Gameplay? _ins;
 
@@ -60,6 +61,10 @@ public sealed partial class Form_Gameplay : FormBase
     /// <summary>The scene was opened without the boot objects and is on its way back to the loading screen.</summary>
     public bool isWithoutManagers { get; private set; }
 
+    /// <summary>The end-of-match result shown in this scene, once asked for.</summary>
+    public MatchResultStandIn? popupEndGame;
+
+    private bool _endGameAsked;
     private Coroutine? _countdown;
     private PopupBase? _popupSettings;
     private static readonly Color ClockWhite = Color.White;
@@ -148,8 +153,9 @@ public sealed partial class Form_Gameplay : FormBase
 
         if (minigameManager == null && !CreateMap(data)) return;
         var mm = minigameManager!;
+        mm.host = this;
         if (player != null && !mm.listChars.Contains(player)) mm.listChars.Insert(0, player);
-        if (player != null && indicatorPlayer != null) player.indicator = indicatorPlayer;
+        if (indicatorPlayer != null && !mm.listIndicators.Contains(indicatorPlayer)) mm.listIndicators.Insert(0, indicatorPlayer);
         Timer.Schedule(this, 0.5f, () => MaxManager.Ensure(World)?.ReloadBanner());
     }
 
@@ -245,7 +251,7 @@ public sealed partial class Form_Gameplay : FormBase
         {
             int before = timeCur;
             timeCur--;
-            bool popup = minigameManager != null && minigameManager.HasPopupEndGame;
+            bool popup = HasPopupEndGame;
             if (before == 11 && !popup) soundLast10Serconds?.PlaySound(0, -1f);
             if (timeCur <= 10 && txt_Time != null)
             {
@@ -279,12 +285,43 @@ public sealed partial class Form_Gameplay : FormBase
         _popupSettings = sm.ShowPopup(ref _popupSettings, GameManager.Existing?.popup_Settings, "Popup_Settings");
     }
 
-    /// <summary>Shows the confetti burst (a win).</summary>
+    /// <summary>Shows the confetti burst in front of the camera (a win); asking again while it plays changes nothing.</summary>
     public void ShowConfetti()
     {
-        if (confetiFx == null) return;
+        if (confetiFx == null || confetiFx.GameObject.ActiveSelf) return;
+        var cam = Camera.Main;
+        if (cam != null)
+        {
+            var t = cam.Transform;
+            confetiFx.Transform.Position = t.Position + t.Forward * 25f + t.Up * 8f;
+        }
         confetiFx.GameObject.SetActive(true);
         confetiFx.Restart();
+    }
+
+    // ---- what the match controller asks of the screen ------------------------------------------
+
+    int IMatchHost.timeCur => timeCur;
+
+    bool IMatchHost.isChangingForm => SceneManager.ins?.isChangingForm ?? false;
+
+    public Transform? IndicatorLayer => SceneManager.ins?.canvas_Indicator?.Transform;
+
+    public bool HasPopupEndGame => popupEndGame != null && popupEndGame.IsAlive;
+
+    public void ShowPopup_EndGame(bool isWin, float delay)
+    {
+        if (HasPopupEndGame || _endGameAsked) return;
+        _endGameAsked = true;
+        Timer.Schedule(this, Math.Max(0f, delay), () => popupEndGame = MatchResultStandIn.Show(this, isWin));
+    }
+
+    public void ShowPopup_Revive(Action reborn)
+    {
+        // The revive popup comes with the end-of-match screens; until then the player gets up at once.
+        amountRevive++;
+        try { reborn?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi Reborn: " + e.Message); }
     }
 
     private void ShowTime()

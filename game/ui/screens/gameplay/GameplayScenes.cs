@@ -22,7 +22,7 @@ public static class GameplayScenes
         sm.formCurrent = form;
         sm.formGameplay = form;
 
-        var player = CharacterRig.Build<Player>(world, "Player", 0);
+        var player = CharacterFactory.CreatePlayer(world);
         form.player = player;
         if (sm.canvas_Indicator != null) form.indicatorPlayer = IndicatorBuilder.Create(sm.canvas_Indicator.Transform, "indicatorPlayer");
         return form;
