@@ -44,3 +44,67 @@ public class MatchClockTests
         Assert.Equal(1, mm.endCalls);   // the clock stopped for good
     }
 }
+
+public class MatchClockDetailTests
+{
+    private static void UntilTime(GameFixture g, int value)
+    {
+        Assert.True(Screens.RunUntil(g, () => Match.Form.timeCur <= value, 40f));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_tick_sound_starts_from_11_to_10_unless_the_end_popup_is_there(bool popupFirst, bool plays)
+    {
+        using var g = Match.InMatch(configure: o => o.Sounds = PocketParty.Game.Content.Sounds.SoundLibrary.Generate());
+        Match.UntilStartOffered(g);
+        Match.PressStart(g);
+        var form = Match.Form;
+        var tick = form.soundLast10Serconds!.audioSource!;
+        UntilTime(g, 11);
+        Assert.False(tick.IsPlaying);
+        if (popupFirst) form.ShowPopup_EndGame(true, 0f);
+        g.Frames(1);
+        UntilTime(g, 10);
+        Assert.Equal(plays, tick.IsPlaying);
+    }
+
+    [Fact]
+    public void The_last_ten_seconds_blink_white_on_odd_and_pink_on_even_and_a_stopped_clock_stands_still()
+    {
+        using var g = Match.InMatch();
+        Match.UntilStartOffered(g);
+        Match.PressStart(g);
+        var form = Match.Form;
+        UntilTime(g, 12);
+        Match.Frames(g, 0.8f);
+        Assert.Equal(Color.White, form.txt_Time!.Color);     // no blink above 10
+        UntilTime(g, 10);
+        Match.Frames(g, 0.85f);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f).R, form.txt_Time.Color.R, 2);
+        Assert.InRange(form.txt_Time.Color.G, 0.5f, 0.62f);
+        UntilTime(g, 9);
+        Match.Frames(g, 0.85f);
+        Assert.InRange(form.txt_Time.Color.G, 0.9f, 1f);
+
+        // A popup that holds the game clock at 0 holds the match clock.
+        Screens.Manager.isPause = true;
+        Match.Frames(g, 0.05f);
+        int before = form.timeCur;
+        Match.Frames(g, 3f);
+        Assert.Equal(before, form.timeCur);
+        Screens.Manager.isPause = false;
+        Assert.True(Screens.RunUntil(g, () => form.timeCur == before - 1, 0.95f));
+    }
+
+    [Theory]
+    [InlineData(Minigame.SnakeBlock, 35)]
+    [InlineData(Minigame.PlatformPush, 30)]
+    [InlineData(Minigame.SkewerScurry, 25)]
+    [InlineData(Minigame.GhostChaser, 25)]
+    [InlineData(Minigame.OnTheCuttingBoard, 20)]
+    [InlineData(Minigame.WackyRun, 30)]
+    [InlineData(Minigame.Slither, 30)]
+    public void Each_minigame_has_its_match_length(Minigame m, int seconds) => Assert.Equal(seconds, Form_Gameplay.MatchLength(m));
+}
