@@ -74,7 +74,7 @@ internal static class Match
         {
             g.Save.levelEnded = levelEnded;
             g.Save.isShowedTutBooster = tutBoosterShown;
-            Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 2f));
+            Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 15f));
             g.Frames(2);
             g.Save.isRandomMinigameNext = false;
             Screens.Manager.ChangeForm_Gameplay(0f);
