@@ -74,6 +74,7 @@ public static class Program
         {
             Store = store,
             ContentDirectory = options.ContentDir,
+            DataDirectory = dataDir,
             Sounds = SoundLibrary.Generate(),
             SetTargetFrameRate = fps =>
             {

@@ -30,8 +30,17 @@ public sealed class GameOptions
     /// <summary>The service start-up; null until it exists (the first-open flow is then done at once).</summary>
     public IServiceStartup? Services;
 
-    /// <summary>Analytics sink; null sends nothing.</summary>
+    /// <summary>
+    /// Sees every analytics call the game makes, before the build's filter (a host's tap, tests); null
+    /// for none. The analytics manager still records and sends as usual.
+    /// </summary>
     public IGameAnalytics? Analytics;
+
+    /// <summary>The data folder: "analytics.jsonl" and the collector's queue are kept there; null keeps them in memory.</summary>
+    public string? DataDirectory;
+
+    /// <summary>Analytics collector and delivery settings; null reads them from <see cref="Store"/>.</summary>
+    public AnalyticsSettings? AnalyticsSettings;
 
     /// <summary>Sets the host's target frame rate with vertical sync off.</summary>
     public Action<int>? SetTargetFrameRate;

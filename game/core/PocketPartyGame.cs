@@ -67,9 +67,20 @@ public static class PocketPartyGame
             autoBoot = options.AutoBoot,
         });
 
+        var am = new GameObject(world, "AnalyticsManager");
+        am.AddComponent<DontDestroyOnLoad>();
+        var analytics = am.AddComponent(new AnalyticsManager
+        {
+            dataDirectory = options.DataDirectory,
+            settings = options.AnalyticsSettings ?? AnalyticsSettings.FromStore(store),
+            tap = options.Analytics,
+        });
+        // A copy made by a later load of this scene has removed itself: keep reporting to the first one.
+        var liveAnalytics = AnalyticsManager.Existing ?? analytics;
+
         var dm = new GameObject(world, "DataManager");
         dm.AddComponent<DontDestroyOnLoad>();
-        dm.AddComponent(new DataManager { store = store, analytics = options.Analytics });
+        dm.AddComponent(new DataManager { store = store, analytics = liveAnalytics });
 
         var sm = new GameObject(world, "SoundManager");
         sm.AddComponent<DontDestroyOnLoad>();

@@ -4,7 +4,7 @@ namespace PocketParty.Game;
 
 /// <summary>
 /// The services the screens call, reached through seams until their managers exist: analytics through
-/// the data manager's sink, rewarded ads through <see cref="rewardedAds"/>.
+/// the analytics manager (or the data manager's sink without one), rewarded ads through <see cref="rewardedAds"/>.
 /// </summary>
 public static class ScreenServices
 {
@@ -38,21 +38,23 @@ public static class ScreenServices
     }
 
     /// <summary>"checkpoint_01" … "checkpoint_20" for the match about to start; nothing above 20.</summary>
-    public static string? CheckpointName(int totalLevel)
-    {
-        if (totalLevel < 0 || totalLevel > 20) return null;
-        return totalLevel < 10 ? "checkpoint_0" + totalLevel : "checkpoint_" + totalLevel;
-    }
+    public static string? CheckpointName(int totalLevel) => AnalyticsManager.CheckpointName("checkpoint_", totalLevel);
 
     public static void check_point(int totalLevel, string name_game_cur, int rank, int map)
     {
+        var manager = AnalyticsManager.Existing;
+        if (manager != null) { manager.check_point(totalLevel, name_game_cur, rank, map); return; }
         string? name = CheckpointName(totalLevel);
         if (name == null) return;
-        bool quick = GameManager.Existing?.minigameQuickPlay is { } q && q != Minigame.None;
+        bool quick = AnalyticsManager.IsQuickGame();
         Send(name, ("name_game_cur", name_game_cur), ("rank", rank.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("map", map.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("isQuickGame", quick ? "True" : "False"));
     }
 
-    public static void ads_reward_offer(string placement, string reward) =>
+    public static void ads_reward_offer(string placement, string reward)
+    {
+        var manager = AnalyticsManager.Existing;
+        if (manager != null) { manager.ads_reward_offer(placement, reward); return; }
         Send("ads_reward_offer", ("placement", placement ?? ""), ("reward", reward ?? ""));
+    }
 }

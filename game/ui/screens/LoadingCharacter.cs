@@ -1,17 +1,24 @@
 using System.Numerics;
+using PocketParty.Engine.Animation;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.UI;
 
 namespace PocketParty.Game;
 
 /// <summary>
-/// A flat drawing of a character for the loading screen's choice, coloured from a worn skin: the body's
+/// A character for the loading screen's choice. With a window it shows a portrait rendered from the real
+/// 3D model in that skin; headless (or if rendering fails) a flat drawing coloured from the skin: the body's
 /// palette colour, and for a full set its first part's colours as a hat.
 /// </summary>
 public sealed class LoadingCharacter : Component
 {
-    public Image? img_Body, img_Belly, img_Hat, img_HatBrim;
+    public Image? img_Body, img_Belly, img_Hat, img_HatBrim, img_Portrait;
     public Label? txt_Name;
+
+    // Portraits by worn skins; rendering a model costs a frame's worth of work, so each look is made once.
+    private static readonly Dictionary<(int, int, int, int), Texture> Portraits = new();
 
     public void WearSkinByIDCur(int idFull, int idHair, int idHand, int idBody)
     {
@@ -35,6 +42,46 @@ public sealed class LoadingCharacter : Component
             if (img_HatBrim != null) img_HatBrim.Color = part.color2;
         }
         if (txt_Name != null) txt_Name.Text = skin?.nameCharSkin ?? "";
+        ShowPortrait(idFull, idHair, idHand, idBody);
+    }
+
+    private void ShowPortrait(int idFull, int idHair, int idHand, int idBody)
+    {
+        if (img_Portrait == null || !GraphicsDevice.IsReady) return;
+        var key = (idFull, idHair, idHand, idBody);
+        if (!Portraits.TryGetValue(key, out var tex))
+        {
+            try
+            {
+                var model = ModelCharBuilder.Create(World, null, "Portrait model");
+                model.Transform.Position = new Vector3(5000f, 0f, 5000f);
+                model.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+                model.idSkin_Full = idFull;
+                model.idSkin_Hair = idHair;
+                model.idSkin_Hand = idHand;
+                model.idSkin_Body = Math.Max(0, idBody);
+                model.WearSkinByIDCur(false);
+                // Only the body in the picture: the ground marks would shrink the fit.
+                model.obj_Shadow?.SetActive(false);
+                model.sprite_ArrowForward?.GameObject.SetActive(false);
+                var animator = model.GetComponentInChildren<Animator>();
+                animator?.Play("Win");
+                animator?.Evaluate(0.35f);
+                tex = IconRenderer.RenderFitted(model.GameObject, 320, yaw: 10f, pitch: 6f, fill: 1.2f);
+                World.DestroyImmediate(model.GameObject);
+                Portraits[key] = tex;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Loading-screen portrait could not be rendered: {e.Message}");
+                return;
+            }
+        }
+        img_Portrait.Texture = tex;
+        img_Portrait.GameObject.SetActive(true);
+        img_Body?.GameObject.SetActive(false);
+        img_Hat?.GameObject.SetActive(false);
+        img_HatBrim?.GameObject.SetActive(false);
     }
 
     private static Color Palette(GameManager game, int idColor) =>
@@ -77,6 +124,12 @@ public sealed class LoadingCharacter : Component
         hat.RaycastTarget = false;
         var label = UiBuild.Label(root.Transform, "txt_Name", "", size.Y * 0.085f, Color.White).Outlined(4f);
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X, size.Y * 0.14f), new Vector2(0f, 0f));
+        var portrait = UiBuild.Picture(root.Transform, "img_Portrait", null, new Vector2(size.X * 1.2f, size.Y * 0.85f));
+        portrait.RectTransform.AnchoredPosition = new Vector2(0f, -size.Y * 0.07f);
+        portrait.PreserveAspect = true;
+        portrait.RaycastTarget = false;
+        portrait.GameObject.SetActive(false);
+        c.img_Portrait = portrait;
         c.img_Body = body;
         c.img_Belly = belly;
         c.img_Hat = hat;
