@@ -159,26 +159,32 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         Timer.Schedule(this, 0.5f, () => MaxManager.Ensure(World)?.ReloadBanner());
     }
 
-    /// <summary>Copies the map template; on a bad map logs one error naming it and goes home.</summary>
+    /// <summary>Copies the map (a registered template, else the authored map data); on a bad map logs one error naming it and goes home.</summary>
     private bool CreateMap(DataManager data)
     {
         var maps = data.GetListPrefabMap((int)minigameCur, rankCur);
         string id = mapCur >= 0 && mapCur < maps.Length ? maps[mapCur] : "";
-        string what = id.Length > 0 ? $"map '{id}'" : $"map {mapCur} of rank {rankCur} of {minigameCur}";
+        Minigame_Manager? mm = null;
         var template = id.Length > 0 ? MapTemplates.Of(World).Find(id) : null;
-        string? problem = template == null ? "it has no template" : null;
-        GameObject? copy = null;
         if (template != null)
         {
+            string? problem = null;
+            GameObject? copy = null;
             try { copy = World.Instantiate(template); }
             catch (Exception e) when (e is not OutOfMemoryException) { problem = "it could not be built: " + e.Message; }
+            mm = copy?.GetComponent<Minigame_Manager>();
+            if (copy != null && mm == null) problem = "its root has no match controller";
+            if (problem != null)
+            {
+                Log.Error($"Lỗi LoadMap: map '{id}' of {minigameCur} cannot be played, {problem}");
+                if (copy != null) Destroy(copy);
+                mm = null;
+            }
         }
-        var mm = copy?.GetComponent<Minigame_Manager>();
-        if (copy != null && mm == null) problem = "its root has no match controller";
-        if (problem != null)
+        else if (id.Length > 0) mm = MapLibrary.Create(World, id, out _);   // logs its own error naming the map
+        else Log.Error($"Lỗi LoadMap: {minigameCur} has no map {mapCur} in rank {rankCur}");
+        if (mm == null)
         {
-            Log.Error($"Lỗi LoadMap: {what} of {minigameCur} cannot be played, {problem}");
-            if (copy != null) Destroy(copy);
             SceneManager.ins?.ChangeForm(GameScenes.Home, 0f);
             return false;
         }

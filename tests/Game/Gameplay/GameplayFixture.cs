@@ -55,13 +55,13 @@ internal static class TestMaps
 }
 
 /// <summary>Helpers to run a match of the booted game headless.</summary>
-internal static class Match
+internal static class InMatch
 {
     public static Form_Gameplay Form => Form_Gameplay.ins!;
     public static TestTrackMatch Controller => (TestTrackMatch)Form_Gameplay.ins!.minigameManager!;
 
     /// <summary>A booted game whose record has ended <paramref name="levelEnded"/> matches, inside its next match.</summary>
-    public static GameFixture InMatch(int levelEnded = 0, bool tutBoosterShown = false, Action<GameOptions>? configure = null)
+    public static GameFixture Open(int levelEnded = 0, bool tutBoosterShown = false, Action<GameOptions>? configure = null)
     {
         var store = levelEnded == 0 ? null : Screens.AfterFirstRun();
         var g = Screens.Boot(store, configure);

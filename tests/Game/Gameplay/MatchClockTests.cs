@@ -9,16 +9,16 @@ public class MatchClockTests
     [Fact]
     public void The_clock_counts_down_every_0_9_s_shows_10_to_0_and_ends_on_the_tick_after_0()
     {
-        using var g = Match.InMatch();
-        var form = Match.Form;
+        using var g = InMatch.Open();
+        var form = InMatch.Form;
         Assert.Equal(Minigame.WackyRun, form.minigameCur);
         Assert.Same(form.player, form.minigameManager!.listChars[0]);
-        Assert.False(Match.Showing(form.Obj_Time));
-        Match.UntilStartOffered(g);
-        Match.PressStart(g);
-        var mm = Match.Controller;
+        Assert.False(InMatch.Showing(form.Obj_Time));
+        InMatch.UntilStartOffered(g);
+        InMatch.PressStart(g);
+        var mm = InMatch.Controller;
         Assert.True(mm.isGameplay_Start);
-        Assert.True(Match.Showing(form.Obj_Time));
+        Assert.True(InMatch.Showing(form.Obj_Time));
 
         var shown = new List<string>();
         double startedAt = g.World.Time.Time, endedAt = -1;
@@ -37,10 +37,10 @@ public class MatchClockTests
         Assert.Equal(-1, form.timeCur);
         Assert.InRange(endedAt, 30 * 0.9 - 0.05, 30 * 0.9 + 0.05);
         Assert.Equal(1, mm.endCalls);
-        Assert.True(Match.Showing(form.obj_TimeUp));
-        Match.Frames(g, 2.6f);
-        Assert.False(Match.Showing(form.obj_TimeUp));
-        Match.Frames(g, 1f);
+        Assert.True(InMatch.Showing(form.obj_TimeUp));
+        InMatch.Frames(g, 2.6f);
+        Assert.False(InMatch.Showing(form.obj_TimeUp));
+        InMatch.Frames(g, 1f);
         Assert.Equal(1, mm.endCalls);   // the clock stopped for good
     }
 }
@@ -49,7 +49,7 @@ public class MatchClockDetailTests
 {
     private static void UntilTime(GameFixture g, int value)
     {
-        Assert.True(Screens.RunUntil(g, () => Match.Form.timeCur <= value, 40f));
+        Assert.True(Screens.RunUntil(g, () => InMatch.Form.timeCur <= value, 40f));
     }
 
     [Theory]
@@ -57,10 +57,10 @@ public class MatchClockDetailTests
     [InlineData(true, false)]
     public void The_tick_sound_starts_from_11_to_10_unless_the_end_popup_is_there(bool popupFirst, bool plays)
     {
-        using var g = Match.InMatch(configure: o => o.Sounds = PocketParty.Game.Content.Sounds.SoundLibrary.Generate());
-        Match.UntilStartOffered(g);
-        Match.PressStart(g);
-        var form = Match.Form;
+        using var g = InMatch.Open(configure: o => o.Sounds = PocketParty.Game.Content.Sounds.SoundLibrary.Generate());
+        InMatch.UntilStartOffered(g);
+        InMatch.PressStart(g);
+        var form = InMatch.Form;
         var tick = form.soundLast10Serconds!.audioSource!;
         UntilTime(g, 11);
         Assert.False(tick.IsPlaying);
@@ -73,26 +73,26 @@ public class MatchClockDetailTests
     [Fact]
     public void The_last_ten_seconds_blink_white_on_odd_and_pink_on_even_and_a_stopped_clock_stands_still()
     {
-        using var g = Match.InMatch();
-        Match.UntilStartOffered(g);
-        Match.PressStart(g);
-        var form = Match.Form;
+        using var g = InMatch.Open();
+        InMatch.UntilStartOffered(g);
+        InMatch.PressStart(g);
+        var form = InMatch.Form;
         UntilTime(g, 12);
-        Match.Frames(g, 0.8f);
+        InMatch.Frames(g, 0.8f);
         Assert.Equal(Color.White, form.txt_Time!.Color);     // no blink above 10
         UntilTime(g, 10);
-        Match.Frames(g, 0.85f);
+        InMatch.Frames(g, 0.85f);
         Assert.Equal(new Color(1f, 0.5f, 0.5f).R, form.txt_Time.Color.R, 2);
         Assert.InRange(form.txt_Time.Color.G, 0.5f, 0.62f);
         UntilTime(g, 9);
-        Match.Frames(g, 0.85f);
+        InMatch.Frames(g, 0.85f);
         Assert.InRange(form.txt_Time.Color.G, 0.9f, 1f);
 
         // A popup that holds the game clock at 0 holds the match clock.
         Screens.Manager.isPause = true;
-        Match.Frames(g, 0.05f);
+        InMatch.Frames(g, 0.05f);
         int before = form.timeCur;
-        Match.Frames(g, 3f);
+        InMatch.Frames(g, 3f);
         Assert.Equal(before, form.timeCur);
         Screens.Manager.isPause = false;
         Assert.True(Screens.RunUntil(g, () => form.timeCur == before - 1, 0.95f));

@@ -21,42 +21,42 @@ public class TutorialTests
     [InlineData(5, 1)]   // the default first bar ends at 5 ended matches
     public void The_hint_counts_presses_after_the_start_and_goes_after_its_maximum(int levelEnded, int expectedMax)
     {
-        using var g = Match.InMatch(levelEnded, tutBoosterShown: true);
-        var form = Match.Form;
-        Match.UntilStartOffered(g);
+        using var g = InMatch.Open(levelEnded, tutBoosterShown: true);
+        var form = InMatch.Form;
+        InMatch.UntilStartOffered(g);
         var tut = form.obj_Tutorial!.GetComponent<Tutorial>()!;
         Assert.Equal(expectedMax, tut.maxRelease);
-        Assert.True(Match.Showing(tut.obj_All));
+        Assert.True(InMatch.Showing(tut.obj_All));
 
         Touch(g, true);      // this press starts the match: not counted
-        Assert.True(Match.Controller.isGameplay_Start);
+        Assert.True(InMatch.Controller.isGameplay_Start);
         Touch(g, true);
         Assert.Equal(0, tut.amountRelease);
-        Assert.False(Match.Showing(tut.obj_All));   // hidden while held
+        Assert.False(InMatch.Showing(tut.obj_All));   // hidden while held
         Touch(g, false);
-        Assert.True(Match.Showing(tut.obj_All));
+        Assert.True(InMatch.Showing(tut.obj_All));
 
         for (int i = 1; i <= expectedMax; i++)
         {
             Touch(g, true);
             Assert.Equal(i, tut.amountRelease);
-            Assert.False(Match.Showing(tut.obj_All));
+            Assert.False(InMatch.Showing(tut.obj_All));
             Touch(g, false);
             Assert.Equal(i < expectedMax, tut.GameObject.ActiveSelf);
         }
-        Match.Frames(g, 0.5f);
+        InMatch.Frames(g, 0.5f);
         Assert.False(tut.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void The_hint_fades_out_while_a_popup_shows()
     {
-        using var g = Match.InMatch();
-        Match.UntilStartOffered(g);
-        var tut = Match.Form.obj_Tutorial!.GetComponent<Tutorial>()!;
+        using var g = InMatch.Open();
+        InMatch.UntilStartOffered(g);
+        var tut = InMatch.Form.obj_Tutorial!.GetComponent<Tutorial>()!;
         g.Frames(1);
         Assert.Equal(1f, tut.canvasGroup!.Alpha);
-        Match.Form.ShowPopup_EndGame(false, 0f);
+        InMatch.Form.ShowPopup_EndGame(false, 0f);
         g.Frames(2);
         Assert.Equal(0f, tut.canvasGroup.Alpha);
     }
@@ -99,17 +99,17 @@ public class GameplaySceneTests
     [Fact]
     public void The_form_shows_the_title_and_instructions_and_Start_takes_only_one_press_after_the_intro()
     {
-        using var g = Match.InMatch();
-        var form = Match.Form;
+        using var g = InMatch.Open();
+        var form = InMatch.Form;
         Assert.True(g.Save.levelStart >= 1);
         Assert.Equal("Wacky Run", form.txt_Title!.Text);
         Assert.False(string.IsNullOrEmpty(form.txt_Des!.Text));
         form.Btn_StartGame();   // no press this frame, and Start is not offered yet
-        Assert.False(Match.Controller.isGameplay_Start);
-        Match.UntilStartOffered(g);
-        Match.PressStart(g);
-        Match.PressStart(g);
-        Assert.Equal(1, Match.Controller.startCalls);
+        Assert.False(InMatch.Controller.isGameplay_Start);
+        InMatch.UntilStartOffered(g);
+        InMatch.PressStart(g);
+        InMatch.PressStart(g);
+        Assert.Equal(1, InMatch.Controller.startCalls);
         Assert.True(form.touchRotateSingle!.dragging || !g.World.Input.PointerHeld);
     }
 }
