@@ -25,6 +25,8 @@ internal sealed class MatchBrain
     private bool _running = true;
     private Vector3 _target;
     private float _retarget;
+    private float _look;
+    private bool _danger;
 
     public void Reset()
     {
@@ -32,6 +34,8 @@ internal sealed class MatchBrain
         _burst = 0f;
         _running = true;
         _retarget = 0f;
+        _look = 0f;
+        _danger = false;
     }
 
     public void Step(Form_Gameplay form, Minigame_Manager mm, TouchPlan touch, Vector2 screen, float dt)
@@ -44,7 +48,14 @@ internal sealed class MatchBrain
 
     private void LaneRace(Player me, TouchPlan touch, Vector2 screen, float dt)
     {
-        bool danger = DangerAhead(me);
+        // Looks ahead twenty times a second, about as often as a person glances.
+        _look -= dt;
+        if (_look <= 0f)
+        {
+            _look = 0.05f;
+            _danger = DangerAhead(me);
+        }
+        bool danger = _danger;
         if (danger && _waited < MaxWait)
         {
             _waited += dt;
