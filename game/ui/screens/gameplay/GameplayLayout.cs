@@ -51,8 +51,8 @@ public static class GameplayLayout
         {
             if (_gear != null) return _gear;
             var s = new Sketch(128);
-            for (int i = 0; i < 8; i++) s.Box(0.5f, 0.5f, 0.16f, 0.86f, Color.White, i * 22.5f, 0.03f);
-            _gear = s.Circle(0.5f, 0.5f, 0.32f, Color.White).Circle(0.5f, 0.5f, 0.13f, ClockFace).ToTexture("Gear");
+            for (int i = 0; i < 4; i++) s.Box(0.5f, 0.5f, 0.2f, 0.84f, Color.White, i * 45f, 0.04f);
+            _gear = s.Circle(0.5f, 0.5f, 0.31f, Color.White).Circle(0.5f, 0.5f, 0.13f, Look.Blue).ToTexture("Gear");
             return _gear;
         }
     }
@@ -81,7 +81,7 @@ public static class GameplayLayout
 
         // Tutorial hint (under everything else, so buttons stay on top of it).
         var tutGo = UiBuild.Element(root.Transform, "obj_Tutorial", new Vector2(1080f, 520f));
-        tutGo.Place(new Vector2(0.5f, 1f), new Vector2(1080f, 520f), new Vector2(0f, -560f));
+        tutGo.Place(new Vector2(0.5f, 1f), new Vector2(1080f, 520f), new Vector2(0f, -600f));
         var tutGroup = tutGo.GameObject.AddComponent<CanvasGroup>();
         var all = UiBuild.Element(tutGo.Transform, "obj_All", new Vector2(600f, 420f));
         var hand = UiBuild.Picture(all.Transform, "img_Hand", Hand, new Vector2(220f, 220f));
@@ -93,7 +93,7 @@ public static class GameplayLayout
             Duration = 0.55f, Loops = -1, LoopType = LoopType.Yoyo, Ease = Ease.InOutSine, IgnoreTimeScale = true,
         });
         var holdTxt = UiBuild.Label(all.Transform, "txt_Hold", "HOLD & DRAG", 64f, Color.White).Outlined(7f, UiBuild.Ink);
-        holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(0f, 130f));
+        holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(0f, 90f));
         tutGo.GameObject.AddComponent(new Tutorial { obj_All = all.GameObject, canvasGroup = tutGroup });
         tutGo.GameObject.SetActive(false);
         f.obj_Tutorial = tutGo.GameObject;
@@ -142,26 +142,26 @@ public static class GameplayLayout
         startGo.RectTransform.Stretch();
         startGo.RaycastTarget = true;
         var area = startGo.GameObject.AddComponent<StartTouchArea>();
-        var ring = UiBuild.Panel(startGo.Transform, "ring", Color.White.WithAlpha(0.35f), new Vector2(400f, 400f));
+        var ring = UiBuild.Panel(startGo.Transform, "ring", Color.White.WithAlpha(0.35f), new Vector2(340f, 340f));
         ring.MakeRound();
         ring.RaycastTarget = false;
-        ring.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400f, 400f), new Vector2(0f, -520f));
+        ring.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(340f, 340f), new Vector2(0f, -270f));
         ring.GameObject.AddComponent(new TweenComponent
         {
             Kind = TweenComponentKind.Scale, From = new Vector3(0.92f, 0.92f, 1f), To = new Vector3(1.08f, 1.08f, 1f),
             Duration = 0.7f, Loops = -1, LoopType = LoopType.Yoyo, Ease = Ease.InOutSine, IgnoreTimeScale = true,
         });
-        var btn = UiBuild.Panel(ring.Transform, "btn", Look.Green, new Vector2(330f, 330f));
+        var btn = UiBuild.Panel(ring.Transform, "btn", Look.Green, new Vector2(280f, 280f));
         btn.MakeRound();
         btn.GradientBottom = UiBuild.Shade(Look.Green, 0.75f);
         btn.ShadowColor = new Color(0f, 0.25f, 0.05f, 0.6f);
         btn.ShadowOffset = new Vector2(0f, 14f);
         btn.RaycastTarget = false;
-        btn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(330f, 330f));
-        var startTxt = UiBuild.Label(btn.Transform, "Caption", "START", 92f, Color.White).Outlined(9f, UiBuild.Shade(Look.Green, 0.4f));
+        btn.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(280f, 280f));
+        var startTxt = UiBuild.Label(btn.Transform, "Caption", "START", 80f, Color.White).Outlined(9f, UiBuild.Shade(Look.Green, 0.4f));
         startTxt.RectTransform.Stretch();
         var tap = UiBuild.Label(startGo.Transform, "txt_Tap", "TAP ANYWHERE TO START", 46f, Color.White).Outlined(5f, UiBuild.Ink);
-        tap.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 80f), new Vector2(0f, -270f));
+        tap.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 80f), new Vector2(0f, -60f));
         startGo.GameObject.SetActive(false);
         f.obj_BtnStartGame = startGo.GameObject;
 
@@ -184,7 +184,7 @@ public static class GameplayLayout
             boostImg.ShadowColor = new Color(0.4f, 0.15f, 0f, 0.6f);
             boostImg.ShadowOffset = new Vector2(0f, 12f);
         }
-        boost.RectTransform.Place(new Vector2(1f, 1f), new Vector2(220f, 220f), new Vector2(-150f, -330f));
+        boost.RectTransform.Place(new Vector2(1f, 1f), new Vector2(220f, 220f), new Vector2(-110f, -300f));
         var bolt = UiBuild.Picture(boost.Transform, "icon", Bolt, new Vector2(150f, 150f));
         bolt.RaycastTarget = false;
         bolt.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
@@ -212,7 +212,7 @@ public static class GameplayLayout
         free.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 140f), new Vector2(0f, -760f));
         var arrow = UiBuild.Picture(tb.Transform, "arrow", Look.ArrowDown, new Vector2(150f, 150f));
         arrow.RaycastTarget = false;
-        arrow.RectTransform.Place(new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-150f, -540f));
+        arrow.RectTransform.Place(new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-145f, -530f));
         var point = arrow.GameObject.AddComponent(new TweenComponent
         {
             Kind = TweenComponentKind.Scale, From = new Vector3(1f, 1f, 1f), To = new Vector3(1.18f, 1.18f, 1f),
