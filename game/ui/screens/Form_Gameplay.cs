@@ -299,7 +299,7 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         if (cam != null)
         {
             var t = cam.Transform;
-            confetiFx.Transform.Position = t.Position + t.Forward * 25f + t.Up * 8f;
+            confetiFx.Transform.Position = t.Position + t.Forward * 35f - t.Up * 12f;
         }
         confetiFx.GameObject.SetActive(true);
         confetiFx.Restart();

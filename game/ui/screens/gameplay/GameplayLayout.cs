@@ -251,6 +251,9 @@ public static class GameplayLayout
         var fx = new GameObject(world, "confetiFx");
         var conf = ParticlePresets.Confetti();
         conf.DeactivateWhenDone = true;
+        // Sized for the match's ten-unit characters.
+        conf.SimulationSpace = ParticleSimulationSpace.Local;
+        fx.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
         f.confetiFx = fx.AddComponent(conf);
         fx.SetActive(false);
         var tick = new GameObject(world, "soundLast10Serconds");
