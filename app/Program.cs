@@ -27,6 +27,21 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>
+    /// The developer overrides of the command line: rank and map count from 1 there, from 0 in the game.
+    /// A chosen minigame is played at once unless --switch says otherwise.
+    /// </summary>
+    public static void ApplyOverrides(AppOptions options, GameOptions game)
+    {
+        if (options.Minigame != null && Enum.TryParse<Minigame>(options.Minigame, out var m))
+        {
+            game.levelCheat = m;
+            if (!options.Switches.ContainsKey("isPlayMinigameNow")) game.isPlayMinigameNow = true;
+        }
+        if (options.Rank is int r) game.rankMinigame = r - 1;
+        if (options.Map is int mp) game.mapMinigame = mp - 1;
+    }
+
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -70,6 +85,8 @@ public static class Program
         if (options.Switches.TryGetValue("isRemoveAllAds", out bool noAds)) game.isRemoveAllAds = noAds;
         if (options.Switches.TryGetValue("isEnableCheat", out bool cheat)) game.isEnableCheat = cheat;
         if (options.Switches.TryGetValue("isPlayMinigameNow", out bool now)) game.isPlayMinigameNow = now;
+        ApplyOverrides(options, game);
+        if (options.Autoplay) Autopilot.Autopilot.Install(world);
         if (options.Showcase != null)
         {
             if (!Showcases.Showcase.Install(world, options.Showcase)) { Log.CloseFile(); return 2; }

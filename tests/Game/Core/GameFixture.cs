@@ -14,6 +14,7 @@ internal sealed class GameFixture : IDisposable
         Clock = new ManualClock(now ?? Start);
         Test = new TestWorld(1, Clock);
         Store = store ?? new KeyValueStore();
+        TestMaps.Install(World);
         Options = new GameOptions
         {
             Store = Store,
