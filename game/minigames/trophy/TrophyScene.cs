@@ -26,8 +26,8 @@ public static class TrophyScene
 
         var camGo = new GameObject(world, "Main Camera");
         camGo.AddComponent(new Camera { FieldOfView = 38f });
-        camGo.Transform.Position = new Vector3(0f, 1.75f, -5.6f);
-        camGo.Transform.LookAt(new Vector3(0f, 1.22f, 0f));
+        camGo.Transform.Position = new Vector3(0f, 1.5f, -6.4f);
+        camGo.Transform.LookAt(new Vector3(0f, 0.98f, 0f));
 
         var stage = new GameObject(world, "Stage");
         BuildStage(world, stage.Transform);
@@ -131,6 +131,7 @@ public static class TrophyScene
         cup.Transform.SetParent(hand ?? model.Transform, false);
         cup.Transform.LocalPosition = hand != null ? new Vector3(-0.11f, -0.02f, 0f) : new Vector3(0f, 1.4f, 0f);
         BuildCup(world, cup.Transform);
+        cup.Transform.LocalScale = new Vector3(1.45f);
         if (hand != null)
         {
             // Keep the cup upright whatever the hand does.

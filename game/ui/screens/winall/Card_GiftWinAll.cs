@@ -29,6 +29,7 @@ public sealed class Card_GiftWinAll : Component
         obj_BtnOpen?.SetActive(false);
         obj_BtnOpenMore?.SetActive(false);
         txt_Money?.GameObject.SetActive(false);
+        txt_Money?.Transform.Parent?.GameObject.SetActive(false);
         img_IconSkinHand?.GameObject.SetActive(false);
         img_IconSkinFull?.GameObject.SetActive(false);
         if (aniGift != null)

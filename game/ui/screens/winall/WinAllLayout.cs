@@ -47,19 +47,19 @@ public static class WinAllLayout
         home.OnClick.AddListener(form.Btn_home);
 
         // Best prize on offer, as a badge above the boxes.
-        var best = UiBuild.Panel(rt.Transform, "BestPrize", new Color(1f, 1f, 1f, 0.95f), new Vector2(560f, 170f), 85f);
+        var best = UiBuild.Panel(rt.Transform, "BestPrize", new Color(1f, 1f, 1f, 0.95f), new Vector2(470f, 120f), 60f);
         best.GradientBottom = Look.Cream;
         best.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
         best.ShadowOffset = new Vector2(0f, 8f);
         best.RaycastTarget = false;
-        best.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 170f), new Vector2(0f, -890f));
-        var bestTxt = UiBuild.Label(best.Transform, "txt", "BEST PRIZE", 54f, Look.Pink);
-        bestTxt.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(340f, 120f), new Vector2(40f, 0f));
+        best.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(470f, 120f), new Vector2(0f, -700f));
+        var bestTxt = UiBuild.Label(best.Transform, "txt", "BEST PRIZE", 46f, Look.Pink);
+        bestTxt.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(290f, 100f), new Vector2(30f, 0f));
         bestTxt.RaycastTarget = false;
-        var bestImg = UiBuild.Picture(best.Transform, "img_BestPrice", WinAllArt.Money, new Vector2(190f, 190f));
+        var bestImg = UiBuild.Picture(best.Transform, "img_BestPrice", WinAllArt.Money, new Vector2(150f, 150f));
         bestImg.RaycastTarget = false;
         bestImg.PreserveAspect = true;
-        bestImg.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(190f, 190f), new Vector2(-20f, -10f));
+        bestImg.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(150f, 150f), new Vector2(-14f, -8f));
         form.img_BestPrice = bestImg;
 
         form.listGift = new Card_GiftWinAll[GiftCount];
@@ -67,12 +67,12 @@ public static class WinAllLayout
         for (int i = 0; i < GiftCount; i++)
         {
             var box = Gift(rt.Transform, form, i, boxColours[i]);
-            box.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(330f, 520f), new Vector2((i - 1) * 345f, -510f));
+            box.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(330f, 520f), new Vector2((i - 1) * 345f, -250f));
             form.listGift[i] = box;
         }
 
         var leave = UiBuild.Button(rt.Transform, "obj_BtnLoseIt", LeaveCaption, Look.Green, new Vector2(560f, 150f), 62f);
-        leave.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -130f));
+        leave.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -70f));
         leave.OnClick.AddListener(form.BtnLoseIt);
         form.obj_BtnLoseIt = leave.GameObject;
         form.text_BtnLoseIt = leave.Caption();
@@ -102,6 +102,9 @@ public static class WinAllLayout
         var shine = UiBuild.Panel(open.Transform, "Shine", new Color(1f, 0.95f, 0.55f, 0.9f), new Vector2(330f, 330f));
         shine.Texture = UiTextures.Glow;
         shine.RaycastTarget = false;
+        var disc = UiBuild.Panel(open.Transform, "Disc", new Color(1f, 1f, 1f, 0.92f), new Vector2(230f, 230f));
+        disc.MakeRound();
+        disc.RaycastTarget = false;
         var money = UiBuild.Element(open.Transform, "Money", new Vector2(300f, 120f));
         var coin = UiBuild.Picture(money.Transform, "coin", Look.Coin, new Vector2(100f, 100f));
         coin.RaycastTarget = false;
@@ -110,7 +113,7 @@ public static class WinAllLayout
         txt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(180f, 110f), new Vector2(55f, 0f));
         txt.RaycastTarget = false;
         card.txt_Money = txt;
-        var hand = UiBuild.Picture(open.Transform, "img_IconSkinHand", WinAllArt.Money, new Vector2(210f, 210f));
+        var hand = UiBuild.Picture(open.Transform, "img_IconSkinHand", WinAllArt.Money, new Vector2(270f, 270f));
         hand.RaycastTarget = false;
         hand.PreserveAspect = true;
         card.img_IconSkinHand = hand;
