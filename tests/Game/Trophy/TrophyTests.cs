@@ -188,4 +188,19 @@ public class TrophyTests
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 3f));
         Assert.Equal(after, g.Save.difficultyMinigame);
     }
+
+    [Fact]
+    public void A_paid_gift_without_an_ad_stays_closed_and_can_be_pressed_again()
+    {
+        using var g = Trophy(adFree: false);
+        var form = Form(g);
+        Assert.False(MaxManager.Existing!.isRewardedVideoAvailable());   // the services have not started
+        form.Btn_OpenGift(0);
+        Run(g, 0.2f);
+        form.Btn_OpenGift(1);
+        Run(g, 0.5f);
+        Assert.Equal(1, form.amountOpenGift);
+        Assert.False(form.listGift[1].isOpened);
+        Assert.True(form.listGift[1].obj_BtnOpenMore!.ActiveSelf);
+    }
 }
