@@ -66,7 +66,7 @@ public static class WinAllArt
                 }
             }
             root.Transform.Position = new Vector3(5000f, 0f, 5000f);
-            tex = IconRenderer.RenderFitted(root, 256, yaw: 20f, pitch: 10f, fill: 1.1f);
+            tex = IconRenderer.RenderFitted(root, 256, yaw: 20f, pitch: 10f, fill: idFull >= 0 ? 1.1f : 1.6f);
             Icons[key] = tex;
             return tex;
         }

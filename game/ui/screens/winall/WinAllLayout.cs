@@ -98,7 +98,7 @@ public static class WinAllLayout
 
         // The prize rises above the opened box.
         var open = UiBuild.Element(slot.Transform, "obj_Open", new Vector2(300f, 220f));
-        open.AnchoredPosition = new Vector2(0f, -150f);
+        open.AnchoredPosition = new Vector2(0f, -110f);
         var shine = UiBuild.Panel(open.Transform, "Shine", new Color(1f, 0.95f, 0.55f, 0.9f), new Vector2(330f, 330f));
         shine.Texture = UiTextures.Glow;
         shine.RaycastTarget = false;
