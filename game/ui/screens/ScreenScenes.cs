@@ -26,7 +26,7 @@ public static class ScreenScenes
         GameplayScenes.Register(world);
         Register(world, GameScenes.Home, FormUI.Form_Home, Minigame.None);
         for (var m = Minigame.WackyRun; m <= Minigame.Slither; m++) Register(world, GameScenes.Gameplay(m), FormUI.Form_GamePlay, m);
-        Register(world, GameScenes.Trophy, FormUI.None, Minigame.None);
+        if (!world.Scenes.IsRegistered(GameScenes.Trophy)) world.Scenes.Register(GameScenes.Trophy, _ => TrophyScene.Build(world));
     }
 
     private static void Register(World world, string name, FormUI id, Minigame m)

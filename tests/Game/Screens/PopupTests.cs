@@ -132,13 +132,13 @@ public class PopupTests
     }
 
     [Fact]
-    public void Leaving_the_trophy_stand_in_raises_the_difficulty_then_goes_home()
+    public void Leaving_the_trophy_scene_raises_the_difficulty_then_goes_home()
     {
         using var g = Home();
         Screens.Manager.ChangeForm(GameScenes.Trophy, 0f);
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Trophy, 1f));
         g.Frames(2);
-        ((StandInForm)Screens.Manager.formCurrent!).Btn_Continue();
+        ((Form_WinAll)Screens.Manager.formCurrent!).BtnLoseIt();
         Assert.Equal(1, g.Save.difficultyMinigame);
         Screens.Manager.popup_ChangeDifficulty!.BtnClose();
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 1f));

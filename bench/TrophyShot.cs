@@ -1,0 +1,70 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Storage;
+using PocketParty.Game;
+using Rl = Raylib_cs;
+
+namespace PocketParty.Bench;
+
+/// <summary>
+/// Visual check of the trophy scene: the arrival, the free gift opened, a paid gift and the difficulty popup
+/// (needs a display or Xvfb). Pictures go to POCKET_SHOT_DIR or the working folder.
+/// </summary>
+public sealed class TrophyShot : IBenchmark
+{
+    public string Name => "trophy-shot";
+
+    public void Run(TextWriter output)
+    {
+        if (!DemoWindow.Open(output, "trophy shot")) return;
+        try
+        {
+            using var world = new World(3);
+            world.Input.ScreenSize = new Vector2(540f, 960f);
+            PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false, isRemoveAllAds = true });
+            world.Tick(1f / 60f);
+            DataManager.Existing!.LoadData();
+            GameManager.Existing!.isLoadedFirstOpen = true;
+            var save = DataManager.Existing!.gameSave;
+            save.amountWinAll = 1;
+            save.gold = 1240;
+            save.difficultyMinigame = 1;
+            string dir = Environment.GetEnvironmentVariable("POCKET_SHOT_DIR") is { Length: > 0 } d ? d : Directory.GetCurrentDirectory();
+            void Frames(float seconds, string? shot = null)
+            {
+                int n = Math.Max(1, (int)MathF.Round(seconds * 60f));
+                for (int i = 0; i < n; i++)
+                {
+                    Rl.Raylib.BeginDrawing();
+                    Rl.Raylib.ClearBackground(new Rl.Color(20, 20, 30, 255));
+                    world.Input.BeginFrame();
+                    world.Tick(1f / 60f);
+                    if (shot != null && i == n - 1)
+                    {
+                        Rl.Rlgl.DrawRenderBatchActive();
+                        var img = Rl.Raylib.LoadImageFromScreen();
+                        string path = Path.Combine(dir, shot);
+                        Rl.Raylib.ExportImage(img, path);
+                        Rl.Raylib.UnloadImage(img);
+                        output.WriteLine("saved " + path);
+                    }
+                    Rl.Raylib.EndDrawing();
+                }
+            }
+
+            world.Scenes.Load(GameScenes.Trophy);
+            Frames(0.3f, "trophy-shot-start.png");
+            Frames(2.5f, "trophy-shot-arrival.png");
+            var form = world.FindFirst<Form_WinAll>()!;
+            form.Btn_OpenGift(1);
+            Frames(1f, "trophy-shot-opening.png");
+            Frames(4f, "trophy-shot-free-gift.png");
+            form.Btn_OpenGift(0);
+            Frames(2.2f, "trophy-shot-gold.png");
+            Frames(3f);
+            form.BtnLoseIt();
+            Frames(1f, "trophy-shot-difficulty.png");
+        }
+        finally { Rl.Raylib.CloseWindow(); }
+    }
+}
