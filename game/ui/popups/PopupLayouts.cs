@@ -15,6 +15,7 @@ public static class PopupLayouts
         game.popup_SelectMiniGame ??= new Template(nameof(Popup_SelectMiniGame), () => SelectMiniGame(world));
         game.popup_Minigame ??= new Template(nameof(Popup_Minigame), () => MinigameList(world));
         game.popup_ChangeDifficulty ??= new Template(nameof(Popup_ChangeDifficulty), () => ChangeDifficulty(world));
+        game.popup_Skin ??= new Template(nameof(Popup_Skin), () => SkinShopLayout.Build(world));
     }
 
     public static GameObject SelectMiniGame(World world)

@@ -35,6 +35,7 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_SelectMiniGame? popup_SelectMiniGame;
     public Popup_ChangeDifficulty? popup_ChangeDifficulty;
     public Popup_Minigame? popup_Minigame;
+    public Popup_Skin? popup_Skin;
 
     /// <summary>Every popup shown in this scene; entries are added at each show.</summary>
     public readonly List<PopupBase> popupList = new();
@@ -261,6 +262,9 @@ public sealed class SceneManager : Component, IScreenFlow
 
     public Popup_Minigame? ShowPopup_Minigame() =>
         ShowPopup(ref popup_Minigame, GameManager.Existing?.popup_Minigame, nameof(Popup_Minigame));
+
+    public Popup_Skin? ShowPopup_Skin() =>
+        ShowPopup(ref popup_Skin, GameManager.Existing?.popup_Skin, nameof(Popup_Skin));
 
     /// <summary>
     /// Shows a popup of this scene, making it from <paramref name="template"/> under the popup canvas the
