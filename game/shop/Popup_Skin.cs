@@ -190,7 +190,11 @@ public sealed class Popup_Skin : PopupBase
             return;
         }
         if (!isInit) CreateCards(game);
-        modelChar?.WearSkinByGameSave(true);
+        if (modelChar != null)
+        {
+            SkinIcons.HideOldParts(modelChar);
+            modelChar.WearSkinByGameSave(true);
+        }
         for (int t = 0; t < TabCount; t++) RefreshTab(t, game, data.gameSave);
 
         var s = data.gameSave;
@@ -320,7 +324,7 @@ public sealed class Popup_Skin : PopupBase
         }
         ClickToSkin(idTab, id, false);
         ScrollTo(idTab, id);
-        modelChar?.WearSkinByIDCur(true);
+        SkinIcons.Redress(modelChar);
     }
 
     /// <summary>The scroll position that brings card <paramref name="index"/> of <paramref name="count"/> into view.</summary>
@@ -396,7 +400,7 @@ public sealed class Popup_Skin : PopupBase
         obj_OneTime?.SetActive(entry.play1Game_Unlock1Time);
         if (txt_SkinName != null) txt_SkinName.Text = def.nameCharSkin;
         RefreshPrice(def.cost);
-        modelChar?.WearSkinByIDCur(true);
+        SkinIcons.Redress(modelChar);
     }
 
     /// <summary>Stores skin <paramref name="id"/> of tab <paramref name="t"/> as worn.</summary>
@@ -445,7 +449,11 @@ public sealed class Popup_Skin : PopupBase
             face.ShadowColor = UiBuild.Shade(c, 0.55f);
         }
         if (iconMoney_BtnBuyByMoney != null) iconMoney_BtnBuyByMoney.Color = tint;
-        if (txt_Cost != null) txt_Cost.Color = tint;
+        if (txt_Cost != null)
+        {
+            txt_Cost.Color = tint;
+            txt_Cost.OutlineColor = UiBuild.Shade(short_ ? colorNotEnoughMoney : colorBuyByMoney, 0.4f);
+        }
     }
 
     // ---- buying and trying ---------------------------------------------------------------------------
@@ -604,7 +612,7 @@ public sealed class Popup_Skin : PopupBase
                 break;
         }
         obj_OneTime?.SetActive(false);
-        modelChar?.WearSkinByIDCur(true);
+        SkinIcons.Redress(modelChar);
         SetToggle(true);
     }
 

@@ -71,6 +71,7 @@ public static class SkinIcons
             model.idSkin_Hair = tab == Popup_Skin.TabHair ? id : -1;
             model.idSkin_Hand = tab == Popup_Skin.TabHand ? id : -1;
             model.idSkin_Body = tab == Popup_Skin.TabBody ? id : 0;
+            HideOldParts(model);
             model.WearSkinByIDCur(true);
             GameObject root = model.GameObject;
             float yaw = 18f, pitch = 8f, fill = 1.1f;
@@ -78,6 +79,12 @@ public static class SkinIcons
             {
                 var head = model.listSkinModel[(int)CharSkin_Skeleton.Head].tran_Container?.Parent;
                 if (head != null) { root = head.GameObject; yaw = 24f; pitch = 10f; fill = 0.95f; }
+            }
+            else if (tab == Popup_Skin.TabHand && model.AttachedParts.Count == 1)
+            {
+                // One item: the item alone reads better on a small card than a whole character holding it.
+                root = model.AttachedParts[0];
+                yaw = 35f; pitch = 12f; fill = 0.95f;
             }
             var tex = IconRenderer.RenderFitted(root, IconSize, yaw: yaw, pitch: pitch, fill: fill);
             Rendered[key] = tex;
@@ -88,6 +95,25 @@ public static class SkinIcons
             Log.Warning($"Shop icon '{def.keyID}' could not be rendered: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Parts taken off are destroyed at the end of the frame; hidden now, they stay out of a picture drawn
+    /// before then.
+    /// </summary>
+    public static void HideOldParts(ModelChar model)
+    {
+        var parts = model.AttachedParts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] != null && !parts[i].IsDestroyed) parts[i].SetActive(false);
+    }
+
+    /// <summary>Re-dresses <paramref name="model"/> from its ids without a frame showing old and new parts together.</summary>
+    public static void Redress(ModelChar? model)
+    {
+        if (model == null) return;
+        HideOldParts(model);
+        model.WearSkinByIDCur(true);
     }
 
     /// <summary>A model for icons: far from the scene, posed, without ground marks (they would shrink the fit).</summary>

@@ -16,7 +16,7 @@ public sealed class SkinPreview : Component
     public Image? img_Preview;
     public int width = 480, height = 600;
     /// <summary>Height of the framed centre above the feet, and the distance of the camera.</summary>
-    public float lookHeight = 0.62f, distance = 3.4f, pitch = 7f, fieldOfView = 30f;
+    public float lookHeight = 0.62f, distance = 3.0f, pitch = 7f, fieldOfView = 30f;
 
     private RenderTarget? _target;
 
@@ -27,6 +27,8 @@ public sealed class SkinPreview : Component
         {
             _target = new RenderTarget(width, height, "Shop preview");
             img_Preview.Texture = _target.Texture;
+            // GL keeps render targets bottom-up and the UI draws textures as stored.
+            img_Preview.FlipVertical = true;
         }
         var stand = model.Transform.Parent;
         var up = Vector3.UnitY;

@@ -10,7 +10,7 @@ public static class SkinShopLayout
     /// <summary>Where the preview character stands: far from any map, so no scene camera sees it.</summary>
     public static readonly Vector3 StagePosition = new(5000f, 0f, 5000f);
 
-    public const float CardSize = 236f, CardGap = 22f;
+    public const float CardSize = 210f, CardGap = 18f;
 
     private static readonly Color Panel = Color.FromHex("#FFFFFF");
     private static readonly Color TabOff = Color.FromHex("#6D5BD0");
@@ -31,8 +31,8 @@ public static class SkinShopLayout
 
         Look.Backdrop(root.Transform, "Background").RaycastTarget = true;
 
-        var ribbon = Look.Ribbon(root.Transform, "SKINS", Look.Pink, 520f);
-        ribbon.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 200f);
+        var ribbon = Look.Ribbon(root.Transform, "SKINS", Look.Pink, 400f);
+        ribbon.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 36f);
 
         var close = UiBuild.Button(root.Transform, "Btn_Close", "X", Look.Pink, new Vector2(130f, 130f), 70f);
         close.RectTransform.Place(new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(40f, 50f));
@@ -48,35 +48,35 @@ public static class SkinShopLayout
     private static void BuildPreview(World world, RectTransform root, Popup_Skin p)
     {
         // A soft stage: glow disc behind, pedestal under the feet.
-        var glow = UiBuild.Panel(root.Transform, "Stage_Glow", Color.White.WithAlpha(0.22f), new Vector2(700f, 700f));
+        var glow = UiBuild.Panel(root.Transform, "Stage_Glow", Color.White.WithAlpha(0.22f), new Vector2(640f, 640f));
         glow.MakeRound();
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(700f, 700f), new Vector2(0f, 380f));
-        var pedestal = UiBuild.Panel(root.Transform, "Stage_Pedestal", Color.White.WithAlpha(0.85f), new Vector2(520f, 120f), 60f);
+        glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 640f), new Vector2(0f, 270f));
+        var pedestal = UiBuild.Panel(root.Transform, "Stage_Pedestal", Color.White.WithAlpha(0.85f), new Vector2(480f, 110f), 55f);
         pedestal.GradientBottom = Color.FromHex("#D9DDF7");
         pedestal.ShadowColor = new Color(0.1f, 0f, 0.3f, 0.3f);
         pedestal.ShadowOffset = new Vector2(0f, 14f);
         pedestal.ShadowBlur = 18f;
         pedestal.RaycastTarget = false;
-        pedestal.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(520f, 120f), new Vector2(0f, 1000f));
+        pedestal.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(480f, 110f), new Vector2(0f, 825f));
 
-        var img = UiBuild.Picture(root.Transform, "img_Preview", null, new Vector2(672f, 840f));
+        var img = UiBuild.Picture(root.Transform, "img_Preview", null, new Vector2(640f, 800f));
         img.RaycastTarget = false;
         img.PreserveAspect = true;
-        img.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(672f, 840f), new Vector2(0f, 250f));
+        img.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 800f), new Vector2(0f, 170f));
 
-        var drag = UiBuild.Element(root.Transform, "DragArea", new Vector2(760f, 800f));
-        drag.Place(new Vector2(0.5f, 0f), new Vector2(760f, 800f), new Vector2(0f, 300f));
+        var drag = UiBuild.Element(root.Transform, "DragArea", new Vector2(720f, 780f));
+        drag.Place(new Vector2(0.5f, 0f), new Vector2(720f, 780f), new Vector2(0f, 210f));
         p.dragArea = drag.GameObject.AddComponent<DragArea>();
 
         var name = UiBuild.Label(root.Transform, "txt_SkinName", "", 64f, Color.White, new Vector2(800f, 90f)).Outlined(7f);
         name.BestFit = true;
         name.MaxSize = 64f;
-        name.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 90f), new Vector2(0f, 1090f));
+        name.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 90f), new Vector2(0f, 995f));
         p.txt_SkinName = name;
 
         var fx = ShopSparkle.Build(root.Transform, "effect_ChangeSkin");
-        fx.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 680f));
+        fx.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 590f));
         p.effect_ChangeSkin = fx;
 
         var stage = new GameObject(world, "obj_PreviewStage");
@@ -99,7 +99,7 @@ public static class SkinShopLayout
         badge.ShadowOffset = new Vector2(0f, 6f);
         badge.ShadowBlur = 8f;
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(250f, 320f));
+        badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(250f, 250f));
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         var bl = UiBuild.Label(badge.Transform, "txt", "1 MATCH", 44f).Outlined(5f, UiBuild.Shade(Look.Orange, 0.5f));
         bl.RectTransform.Stretch(10f, 0f, 10f, 4f);
@@ -111,7 +111,7 @@ public static class SkinShopLayout
     {
         // Purchase panel: gold price and one-match video.
         var lockPanel = UiBuild.Element(root.Transform, "obj_BtnSkinLock", new Vector2(1000f, 170f));
-        lockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1190f));
+        lockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1085f));
         var buy = UiBuild.Button(lockPanel.Transform, "btnBuyByMoney", "", Look.Green, new Vector2(460f, 150f));
         buy.RectTransform.AnchoredPosition = new Vector2(-245f, 0f);
         buy.OnClick.AddListener(p.Btn_BuyByMoney);
@@ -142,7 +142,7 @@ public static class SkinShopLayout
 
         // Equip panel: the toggle.
         var unlockPanel = UiBuild.Element(root.Transform, "obj_BtnSkinUnlock", new Vector2(1000f, 170f));
-        unlockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1190f));
+        unlockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1085f));
         var equip = UiBuild.Button(unlockPanel.Transform, "img_BtnEquipp", "", Look.Green, new Vector2(560f, 150f));
         equip.OnClick.AddListener(p.Btn_Unequipped);
         var et = UiBuild.Label(equip.Transform, "txt_Equipp", Popup_Skin.TextEquip, 72f).Outlined(7f, new Color(0f, 0f, 0f, 0.35f));
@@ -156,7 +156,7 @@ public static class SkinShopLayout
     private static void BuildTabs(RectTransform root, Popup_Skin p)
     {
         var row = UiBuild.Element(root.Transform, "Tabs", new Vector2(1040f, 130f));
-        row.Place(new Vector2(0.5f, 0f), new Vector2(1040f, 130f), new Vector2(0f, 1380f));
+        row.Place(new Vector2(0.5f, 0f), new Vector2(1040f, 130f), new Vector2(0f, 1268f));
         var on = new GameObject?[Popup_Skin.TabCount];
         var off = new GameObject?[Popup_Skin.TabCount];
         for (int t = 0; t < Popup_Skin.TabCount; t++)
@@ -165,10 +165,10 @@ public static class SkinShopLayout
             var slot = UiBuild.Element(row.Transform, "Tap" + t, new Vector2(250f, 130f));
             slot.AnchoredPosition = new Vector2((t - 1.5f) * 260f, 0f);
 
-            var offImg = UiBuild.Button(slot.Transform, "Off", TabCaptions[t], TabOff, new Vector2(240f, 110f), 44f);
-            offImg.RectTransform.AnchoredPosition = new Vector2(0f, 10f);
+            var offImg = UiBuild.Button(slot.Transform, "Off", TabCaptions[t], TabOff, new Vector2(240f, 100f), 42f);
+            offImg.RectTransform.AnchoredPosition = new Vector2(0f, 8f);
             offImg.OnClick.AddListener(() => p.Btn_ChangeTab(id));
-            var onImg = UiBuild.Button(slot.Transform, "On", TabCaptions[t], TabColours[t], new Vector2(250f, 128f), 50f);
+            var onImg = UiBuild.Button(slot.Transform, "On", TabCaptions[t], TabColours[t], new Vector2(250f, 118f), 48f);
             var face = onImg.GetComponent<Image>()!;
             face.ShadowColor = Color.White.WithAlpha(0.9f);
             face.ShadowOffset = Vector2.Zero;
@@ -185,12 +185,12 @@ public static class SkinShopLayout
 
     private static void BuildLists(World world, RectTransform root, Popup_Skin p)
     {
-        var board = Look.Card(root.Transform, "Board", new Vector2(1040f, 560f), Panel);
-        board.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1040f, 560f), new Vector2(0f, -20f));
+        var board = Look.Card(root.Transform, "Board", new Vector2(1040f, 490f), Panel);
+        board.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1040f, 490f), new Vector2(0f, -20f));
         for (int t = 0; t < Popup_Skin.TabCount; t++)
         {
-            var view = UiBuild.Panel(board.Transform, "scroll_Tap" + t, Color.Clear, new Vector2(1000f, 530f));
-            view.RectTransform.Stretch(20f, 16f, 20f, 14f);
+            var view = UiBuild.Panel(board.Transform, "scroll_Tap" + t, Color.Clear, new Vector2(1000f, 460f));
+            view.RectTransform.Stretch(20f, 12f, 20f, 12f);
             var content = UiBuild.Element(view.Transform, "Content");
             content.AnchorMin = new Vector2(0f, 0f);
             content.AnchorMax = new Vector2(0f, 1f);
@@ -201,7 +201,7 @@ public static class SkinShopLayout
             grid.Vertical = false;
             grid.CellSize = new Vector2(CardSize, CardSize);
             grid.Spacing = new Vector2(CardGap, CardGap);
-            grid.Padding = new UiPadding(10f, 14f, 10f, 14f);
+            grid.Padding = new UiPadding(10f, 12f, 10f, 12f);
             grid.FitContent = true;
             var sr = view.GameObject.AddComponent<ScrollRect>();
             sr.Content = content;
@@ -232,13 +232,13 @@ public static class SkinShopLayout
         rt.SizeDelta = new Vector2(CardSize, CardSize);
         var c = go.AddComponent<Card_Skin>();
 
-        var glow = UiBuild.Panel(rt.Transform, "obj_Selecting", Look.Sun, new Vector2(CardSize + 14f, CardSize + 14f), 46f);
+        var glow = UiBuild.Panel(rt.Transform, "obj_Selecting", Look.Sun, new Vector2(CardSize + 12f, CardSize + 12f), 42f);
         glow.ShadowColor = Look.Sun.WithAlpha(0.9f);
         glow.ShadowOffset = Vector2.Zero;
         glow.ShadowBlur = 22f;
         glow.RaycastTarget = false;
 
-        var face = UiBuild.Panel(rt.Transform, "image_BG", Color.White, new Vector2(CardSize - 8f, CardSize - 8f), 38f);
+        var face = UiBuild.Panel(rt.Transform, "image_BG", Color.White, new Vector2(CardSize - 8f, CardSize - 8f), 34f);
         face.GradientBottom = Color.FromHex("#E9EEFF");
         face.ShadowColor = new Color(0.2f, 0.2f, 0.45f, 0.3f);
         face.ShadowOffset = new Vector2(0f, 7f);
@@ -251,13 +251,13 @@ public static class SkinShopLayout
         avatar.RaycastTarget = false;
         avatar.PreserveAspect = true;
 
-        var lockMark = UiBuild.Picture(face.Transform, "obj_Lock", MinigameArt.Padlock, new Vector2(78f, 78f));
+        var lockMark = UiBuild.Picture(face.Transform, "obj_Lock", MinigameArt.Padlock, new Vector2(70f, 70f));
         lockMark.RaycastTarget = false;
-        lockMark.RectTransform.Place(new Vector2(1f, 1f), new Vector2(78f, 78f), new Vector2(-6f, -6f));
+        lockMark.RectTransform.Place(new Vector2(1f, 1f), new Vector2(70f, 70f), new Vector2(-4f, -4f));
 
-        var worn = UiBuild.Picture(face.Transform, "obj_Wearing", Tick, new Vector2(72f, 72f));
+        var worn = UiBuild.Picture(face.Transform, "obj_Wearing", Tick, new Vector2(66f, 66f));
         worn.RaycastTarget = false;
-        worn.RectTransform.Place(new Vector2(1f, 0f), new Vector2(72f, 72f), new Vector2(-4f, 4f));
+        worn.RectTransform.Place(new Vector2(1f, 0f), new Vector2(66f, 66f), new Vector2(-2f, 2f));
 
         var vip = UiBuild.Panel(face.Transform, "obj_VIP", Look.Pink, new Vector2(104f, 52f), 26f);
         vip.GradientBottom = UiBuild.Shade(Look.Pink, 0.75f);
