@@ -618,7 +618,8 @@ public sealed class Popup_Skin : PopupBase
 
     // ---- turning the preview ---------------------------------------------------------------------------
 
-    protected override void Update()
+    // After the UI has routed this frame's touch, so the press and its first move are both seen.
+    protected override void LateUpdate()
     {
         if (modelChar == null || dragArea == null) return;
         if (dragArea.IsHeld)
