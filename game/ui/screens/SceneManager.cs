@@ -39,6 +39,7 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_Rate? popup_Rate;
     public Popup_NoAds? popup_NoAds;
     public Popup_TurnOnInternet? popup_TurnOnInternet;
+    public Popup_Skin? popup_Skin;
 
     /// <summary>Every popup shown in this scene; entries are added at each show.</summary>
     public readonly List<PopupBase> popupList = new();
@@ -279,6 +280,8 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_TurnOnInternet? ShowPopupTurnOnInternet() =>
         ShowPopup(ref popup_TurnOnInternet, new Template(nameof(Popup_TurnOnInternet), () => SettingsLayouts.TurnOnInternet(World)),
             nameof(Popup_TurnOnInternet));
+    public Popup_Skin? ShowPopup_Skin() =>
+        ShowPopup(ref popup_Skin, GameManager.Existing?.popup_Skin, nameof(Popup_Skin));
 
     /// <summary>
     /// Shows a popup of this scene, making it from <paramref name="template"/> under the popup canvas the
