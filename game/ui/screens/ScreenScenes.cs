@@ -23,6 +23,7 @@ public static class ScreenScenes
     /// <summary>Registers a stand-in scene with a screen layer for every screen not registered yet.</summary>
     public static void RegisterStandIns(World world)
     {
+        HomeScenes.Register(world);
         Register(world, GameScenes.Home, FormUI.Form_Home, Minigame.None);
         for (var m = Minigame.WackyRun; m <= Minigame.Slither; m++) Register(world, GameScenes.Gameplay(m), FormUI.Form_GamePlay, m);
         Register(world, GameScenes.Trophy, FormUI.None, Minigame.None);
