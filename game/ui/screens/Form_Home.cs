@@ -71,8 +71,10 @@ public sealed class Form_Home : FormBase
             var c = listChars[i];
             if (c != null && c.IsAlive) c.Transform.Rotation = Quaternion.Identity;
         }
-        UpdateDrag();
     }
+
+    // The drag area reports its movement during the frame's update, so it is read afterwards.
+    protected override void LateUpdate() => UpdateDrag();
 
     // ---- show ------------------------------------------------------------------------------------------
 
