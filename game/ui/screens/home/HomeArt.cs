@@ -30,7 +30,7 @@ public static class HomeArt
         {
             if (_gear != null) return _gear;
             var s = new Sketch(96);
-            for (int i = 0; i < 8; i++) s.Box(0.5f, 0.5f, 0.2f, 0.86f, Color.White, i * 22.5f, 0.04f);
+            for (int i = 0; i < 4; i++) s.Box(0.5f, 0.5f, 0.17f, 0.88f, Color.White, i * 45f, 0.03f);
             s.Circle(0.5f, 0.5f, 0.32f, Color.White).Circle(0.5f, 0.5f, 0.13f, Color.FromHex("#7B4DFF"));
             return _gear = s.ToTexture("HomeGear");
         }

@@ -13,9 +13,9 @@ namespace PocketParty.Game;
 public static class HomeLayout
 {
     /// <summary>Distance of each character from the stand's centre.</summary>
-    public const float StandRadius = 0.95f;
-    public static readonly Vector3 CameraPosition = new(0f, 1.05f, 4.6f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.62f, 0f);
+    public const float StandRadius = 0.88f;
+    public static readonly Vector3 CameraPosition = new(0f, 1.9f, 7.4f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.78f, 0f);
 
     /// <summary>Preferred full sets to offer on the stand.</summary>
     public static readonly int[] OfferedSets = { 1, 2, 4, 7, 10, 12 };
@@ -67,7 +67,7 @@ public static class HomeLayout
         var camGo = new GameObject(world, "Main Camera");
         camGo.Transform.Position = CameraPosition;
         camGo.Transform.Rotation = MathUtil.LookRotation(CameraTarget - CameraPosition, Vector3.UnitY);
-        camGo.AddComponent(new Camera { FieldOfView = 40f, NearClip = 0.1f, FarClip = 200f });
+        camGo.AddComponent(new Camera { FieldOfView = 36f, NearClip = 0.1f, FarClip = 200f });
 
         // Ground: a soft meadow disc far below the stand, with a few clouds behind.
         var ground = new GameObject(world, "Ground");
@@ -246,29 +246,29 @@ public static class HomeLayout
 
     private static void BuildSideButtons(Transform root, Form_Home form)
     {
-        var setting = Round(root, "obj_BtnSetting", HomeArt.Gear, "", Purple, new Vector2(0f, 0f), new Vector2(40f, 590f), form.Btn_Setting);
+        var setting = Round(root, "obj_BtnSetting", HomeArt.Gear, "", Purple, new Vector2(0f, 0f), new Vector2(30f, 580f), form.Btn_Setting);
         form.obj_BtnSetting = setting.GameObject;
-        var cup = Round(root, "obj_BtnTrophy", Look.Cup, "", Look.Orange, new Vector2(0f, 0f), new Vector2(40f, 790f), form.Btn_OpenSceneNangCup);
+        var cup = Round(root, "obj_BtnTrophy", Look.Cup, "", Look.Orange, new Vector2(0f, 0f), new Vector2(30f, 750f), form.Btn_OpenSceneNangCup);
         _ = cup;
-        var noAds = Round(root, "btn_NoAds", HomeArt.NoAds, Form_Home.NoAdsCaption, Look.Pink, new Vector2(0f, 0f), new Vector2(40f, 990f), form.Btn_NoAds);
+        var noAds = Round(root, "btn_NoAds", HomeArt.NoAds, Form_Home.NoAdsCaption, Look.Pink, new Vector2(0f, 0f), new Vector2(30f, 920f), form.Btn_NoAds);
         form.btn_NoAds = noAds;
         form.txt_NoAds = noAds.Transform.Find("txt_Caption")?.GameObject.GetComponent<Label>();
 
-        var skin = Round(root, "obj_BtnSkin", HomeArt.Shirt, "Skins", Look.Blue, new Vector2(1f, 0f), new Vector2(-40f, 590f), form.Btn_Skin_Outfit);
+        var skin = Round(root, "obj_BtnSkin", HomeArt.Shirt, "Skins", Look.Blue, new Vector2(1f, 0f), new Vector2(-30f, 580f), form.Btn_Skin_Outfit);
         form.obj_BtnSkin = skin.GameObject;
-        var gold = Round(root, "obj_BtnOfferGold", Look.Coin, "Free", Gold, new Vector2(1f, 0f), new Vector2(-40f, 790f), form.BtnClaimGold);
+        var gold = Round(root, "obj_BtnOfferGold", Look.Coin, "Free", Gold, new Vector2(1f, 0f), new Vector2(-30f, 750f), form.BtnClaimGold);
         form.obj_BtnOfferGold = gold.GameObject;
         gold.GameObject.AddComponent(new HomePulse { amplitude = 0.06f, speed = 4f });
     }
 
     private static Button Round(Transform root, string name, Texture icon, string caption, Color colour, Vector2 anchor, Vector2 offset, Action click)
     {
-        var size = new Vector2(160f, 160f);
+        var size = new Vector2(145f, 145f);
         var b = UiBuild.Button(root, name, "", colour, size);
         b.RectTransform.Place(anchor, anchor, size, offset);
         var img = b.GetComponent<Image>()!;
         img.CornerRadius = 48f;
-        var pic = UiBuild.Picture(b.Transform, "icon", icon, new Vector2(110f, 110f));
+        var pic = UiBuild.Picture(b.Transform, "icon", icon, new Vector2(100f, 100f));
         pic.RaycastTarget = false;
         pic.RectTransform.AnchoredPosition = new Vector2(0f, string.IsNullOrEmpty(caption) ? 0f : -14f);
         if (!string.IsNullOrEmpty(caption))
@@ -284,16 +284,16 @@ public static class HomeLayout
 
     private static void BuildStandControls(Transform root, Form_Home form)
     {
-        var left = UiBuild.Button(root, "obj_BtnLeft", "", Look.Sun, new Vector2(130f, 130f));
-        left.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(50f, 1230f));
+        var left = UiBuild.Button(root, "obj_BtnLeft", "", Look.Sun, new Vector2(120f, 120f));
+        left.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(24f, 1130f));
         left.GetComponent<Image>()!.MakeRound();
         var la = UiBuild.Picture(left.Transform, "icon", HomeArt.ArrowLeft, new Vector2(90f, 90f));
         la.RaycastTarget = false;
         left.OnClick.AddListener(form.Btn_Previous);
         form.obj_BtnLeft = left.GameObject;
 
-        var right = UiBuild.Button(root, "obj_BtnRight", "", Look.Sun, new Vector2(130f, 130f));
-        right.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-50f, 1230f));
+        var right = UiBuild.Button(root, "obj_BtnRight", "", Look.Sun, new Vector2(120f, 120f));
+        right.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-24f, 1130f));
         right.GetComponent<Image>()!.MakeRound();
         var ra = UiBuild.Picture(right.Transform, "icon", HomeArt.ArrowRight, new Vector2(90f, 90f));
         ra.RaycastTarget = false;
@@ -303,8 +303,8 @@ public static class HomeLayout
         for (int i = 1; i < form.listChars.Length; i++)
         {
             int id = i;
-            var b = UiBuild.Button(root, "obj_BtnUnlockSkin_" + i, "", Look.Orange, new Vector2(270f, 100f));
-            b.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(270f, 100f), new Vector2(540f, 1300f));
+            var b = UiBuild.Button(root, "obj_BtnUnlockSkin_" + i, "", Look.Orange, new Vector2(250f, 96f));
+            b.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(250f, 96f), new Vector2(540f, 1300f));
             var badge = UiBuild.Picture(b.Transform, "icon_Ad", MinigameArt.AdBadge, new Vector2(70f, 70f));
             badge.RaycastTarget = false;
             badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(12f, -2f));
