@@ -15,6 +15,9 @@ public static class PopupLayouts
         game.popup_SelectMiniGame ??= new Template(nameof(Popup_SelectMiniGame), () => SelectMiniGame(world));
         game.popup_Minigame ??= new Template(nameof(Popup_Minigame), () => MinigameList(world));
         game.popup_ChangeDifficulty ??= new Template(nameof(Popup_ChangeDifficulty), () => ChangeDifficulty(world));
+        game.popup_Settings ??= new Template(nameof(Popup_Settings), () => SettingsLayouts.Settings(world));
+        game.popup_Rate ??= new Template(nameof(Popup_Rate), () => SettingsLayouts.Rate(world));
+        game.popup_NoAds ??= new Template(nameof(Popup_NoAds), () => SettingsLayouts.NoAds(world));
     }
 
     public static GameObject SelectMiniGame(World world)

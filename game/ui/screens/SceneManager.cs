@@ -35,6 +35,10 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_SelectMiniGame? popup_SelectMiniGame;
     public Popup_ChangeDifficulty? popup_ChangeDifficulty;
     public Popup_Minigame? popup_Minigame;
+    public Popup_Settings? popup_Settings;
+    public Popup_Rate? popup_Rate;
+    public Popup_NoAds? popup_NoAds;
+    public Popup_TurnOnInternet? popup_TurnOnInternet;
 
     /// <summary>Every popup shown in this scene; entries are added at each show.</summary>
     public readonly List<PopupBase> popupList = new();
@@ -261,6 +265,20 @@ public sealed class SceneManager : Component, IScreenFlow
 
     public Popup_Minigame? ShowPopup_Minigame() =>
         ShowPopup(ref popup_Minigame, GameManager.Existing?.popup_Minigame, nameof(Popup_Minigame));
+
+    public Popup_Settings? ShowPopup_Settings() =>
+        ShowPopup(ref popup_Settings, GameManager.Existing?.popup_Settings, nameof(Popup_Settings));
+
+    public Popup_Rate? ShowPopup_Rate() =>
+        ShowPopup(ref popup_Rate, GameManager.Existing?.popup_Rate, nameof(Popup_Rate));
+
+    public Popup_NoAds? ShowPopup_NoAds() =>
+        ShowPopup(ref popup_NoAds, GameManager.Existing?.popup_NoAds, nameof(Popup_NoAds));
+
+    // The game manager holds no template for this notice; the scene builds it from its layout.
+    public Popup_TurnOnInternet? ShowPopupTurnOnInternet() =>
+        ShowPopup(ref popup_TurnOnInternet, new Template(nameof(Popup_TurnOnInternet), () => SettingsLayouts.TurnOnInternet(World)),
+            nameof(Popup_TurnOnInternet));
 
     /// <summary>
     /// Shows a popup of this scene, making it from <paramref name="template"/> under the popup canvas the
