@@ -14,7 +14,7 @@ namespace PocketParty.Game;
 /// The hub: the player's character on a turning stand between two offered full sets (try or unlock for a
 /// rewarded ad), the level bar, the next minigame, the name, the no-ads countdown and the way into play.
 /// </summary>
-public sealed class Form_Home : FormBase
+public sealed class Form_Home : FormBase, INoAdsCountdown
 {
     public const string NoAdsCaption = "No Ads";
     public const string NoAdsFormat = "{0:00} : {1:00}";
@@ -231,6 +231,8 @@ public sealed class Form_Home : FormBase
     /// <summary>The caption while <paramref name="remaining"/> seconds are left.</summary>
     public static string NoAdsText(int remaining) =>
         string.Format(CultureInfo.InvariantCulture, NoAdsFormat, remaining / 60, remaining % 60);
+
+    void INoAdsCountdown.CountdownNoAds() => StartCountdownNoAds();
 
     public void StartCountdownNoAds()
     {

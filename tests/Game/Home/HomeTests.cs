@@ -301,14 +301,36 @@ public class HomeScreenTests
     public void Buttons_of_popups_still_to_come_only_say_so()
     {
         using var g = Home();
-        Form.Btn_Setting();
-        Form.Btn_NoAds();
         Form.BtnClaimGold();
         Form.Btn_Skin_Outfit();
-        foreach (var name in new[] { "Popup_Settings", "Popup_NoAds", "Popup_FreeMoney", "Popup_Skin" })
+        foreach (var name in new[] { "Popup_FreeMoney", "Popup_Skin" })
             Assert.True(g.Test.Logged(LogLevel.Warning, name + " is not available yet"));
         Assert.True(Form.btn_play!.GameObject.ActiveSelf && Form.progressBar!.GameObject.ActiveSelf);
         Assert.False(Screens.Manager.IsOpenPopUp());
+    }
+
+    [Fact]
+    public void Settings_and_no_ads_buttons_open_their_popups()
+    {
+        using var g = Home();
+        Form.Btn_Setting();
+        Assert.True(Screens.Manager.popup_Settings!.GameObject.ActiveSelf);
+        Form.Btn_NoAds();
+        var noAds = Screens.Manager.popup_NoAds!;
+        Assert.True(noAds.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_a_no_ads_period_starts_the_countdown_on_the_button()
+    {
+        using var g = Home(o => o.isRemoveAllAds = true);
+        Form.Btn_NoAds();
+        var noAds = Screens.Manager.popup_NoAds!;
+        noAds.BtnNoAds();
+        noAds.BtnNoAds();
+        g.Frames(1);
+        Assert.Equal("10 : 00", Form.txt_NoAds!.Text);
+        Assert.False(Form.btn_NoAds!.Interactable);
     }
 
     [Fact]
@@ -320,6 +342,21 @@ public class HomeScreenTests
         Form.Show();
         Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_Earning is not available yet"));
         Assert.True(Screens.Manager.obj_Gold!.ActiveSelf && Screens.Manager.obj_Cup!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, false, true)]
+    [InlineData(1, false, false)]    // too early in the game to nag
+    [InlineData(5, true, false)]
+    public void Arrival_without_a_connection_asks_to_turn_it_on(int levelEnded, bool online, bool asked)
+    {
+        using var g = Home();
+        g.Game.timeOffer = 0;
+        g.Save.levelEnded = levelEnded;
+        DeviceConnection.probe = () => online;
+        try { Form.Show(); }
+        finally { DeviceConnection.probe = null; }
+        Assert.Equal(asked, Screens.Manager.popup_TurnOnInternet?.GameObject.ActiveSelf ?? false);
     }
 
     [Fact]
