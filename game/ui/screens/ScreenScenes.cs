@@ -24,6 +24,7 @@ public static class ScreenScenes
     public static void RegisterStandIns(World world)
     {
         GameplayScenes.Register(world);
+        HomeScenes.Register(world);
         Register(world, GameScenes.Home, FormUI.Form_Home, Minigame.None);
         for (var m = Minigame.WackyRun; m <= Minigame.Slither; m++) Register(world, GameScenes.Gameplay(m), FormUI.Form_GamePlay, m);
         if (!world.Scenes.IsRegistered(GameScenes.Trophy)) world.Scenes.Register(GameScenes.Trophy, _ => TrophyScene.Build(world));
