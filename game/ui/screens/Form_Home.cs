@@ -14,7 +14,7 @@ namespace PocketParty.Game;
 /// The hub: the player's character on a turning stand between two offered full sets (try or unlock for a
 /// rewarded ad), the level bar, the next minigame, the name, the no-ads countdown and the way into play.
 /// </summary>
-public sealed class Form_Home : FormBase, INoAdsCountdown
+public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
 {
     public const string NoAdsCaption = "No Ads";
     public const string NoAdsFormat = "{0:00} : {1:00}";
@@ -310,6 +310,9 @@ public sealed class Form_Home : FormBase, INoAdsCountdown
         save.idSkin_Body = m.idSkin_Body;
         save.idSkin_Full = m.idSkin_Full;
     }
+
+    /// <summary>The shop hides the gold-offer button while it is open and shows it again on close.</summary>
+    public void ShowBtnOfferGold(bool show) => obj_BtnOfferGold?.SetActive(show);
 
     public void BackToSkinCur()
     {

@@ -302,11 +302,17 @@ public class HomeScreenTests
     {
         using var g = Home();
         Form.BtnClaimGold();
-        Form.Btn_Skin_Outfit();
-        foreach (var name in new[] { "Popup_FreeMoney", "Popup_Skin" })
-            Assert.True(g.Test.Logged(LogLevel.Warning, name + " is not available yet"));
+        Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_FreeMoney is not available yet"));
         Assert.True(Form.btn_play!.GameObject.ActiveSelf && Form.progressBar!.GameObject.ActiveSelf);
         Assert.False(Screens.Manager.IsOpenPopUp());
+    }
+
+    [Fact]
+    public void The_skins_button_opens_the_shop()
+    {
+        using var g = Home();
+        Form.Btn_Skin_Outfit();
+        Assert.True(Screens.Manager.popup_Skin!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public static class HomePopups
     public static PopupBase? ShowPopup_Earning(SceneManager? sm) => NotAvailable("Popup_Earning");
     public static PopupBase? ShowPopup_OfferFreeSkin(SceneManager? sm) => NotAvailable("Popup_OfferFreeSkin");
     public static PopupBase? ShowPopupTurnOnInternet(SceneManager? sm) => sm?.ShowPopupTurnOnInternet();
-    public static PopupBase? ShowPopup_Skin(SceneManager? sm) => NotAvailable("Popup_Skin");
+    public static PopupBase? ShowPopup_Skin(SceneManager? sm) => sm?.ShowPopup_Skin();
     public static PopupBase? ShowPopup_Settings(SceneManager? sm) => sm?.ShowPopup_Settings();
     public static PopupBase? ShowPopup_NoAds(SceneManager? sm) => sm?.ShowPopup_NoAds();
     public static PopupBase? ShowPopup_FreeMoney(SceneManager? sm) => NotAvailable("Popup_FreeMoney");
