@@ -31,28 +31,9 @@ public sealed class SettingsShot : IBenchmark
             Look.Backdrop(sm.formCanvas!.Transform, "bg");
             world.Tick(1f / 60f);
 
-            string dir = Environment.GetEnvironmentVariable("POCKET_SHOT_DIR") is { Length: > 0 } d ? d : Directory.GetCurrentDirectory();
-            void Frames(float seconds, string? shot = null)
-            {
-                int n = Math.Max(1, (int)MathF.Round(seconds * 60f));
-                for (int i = 0; i < n; i++)
-                {
-                    Rl.Raylib.BeginDrawing();
-                    Rl.Raylib.ClearBackground(new Rl.Color(20, 20, 30, 255));
-                    world.Input.BeginFrame();
-                    world.Tick(1f / 60f);
-                    if (shot != null && i == n - 1)
-                    {
-                        Rl.Rlgl.DrawRenderBatchActive();
-                        var img = Rl.Raylib.LoadImageFromScreen();
-                        string path = Path.Combine(dir, shot);
-                        Rl.Raylib.ExportImage(img, path);
-                        Rl.Raylib.UnloadImage(img);
-                        output.WriteLine("saved " + path);
-                    }
-                    Rl.Raylib.EndDrawing();
-                }
-            }
+            var shots = new ShotFrames(world, output);
+            string dir = shots.Dir;
+            void Frames(float seconds, string? shot = null) => shots.Run(seconds, shot);
 
             game.rankMinigame = 1;
             game.levelCheat = Minigame.PlatformPush;
