@@ -27,6 +27,18 @@ public sealed class AppOptions
 
     /// <summary>Show a developer scene instead of the game: "gallery" or "physics".</summary>
     public string? Showcase { get; set; }
+
+    /// <summary>Let the autopilot play as the player.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Developer override: always play this minigame (a name of <see cref="CommandLine.MinigameNames"/>).</summary>
+    public string? Minigame { get; set; }
+
+    /// <summary>Developer override: the rank to play, counting from 1.</summary>
+    public int? Rank { get; set; }
+
+    /// <summary>Developer override: the map to play, counting from 1.</summary>
+    public int? Map { get; set; }
 }
 
 /// <summary>Parses the command line; a bad option yields a one-line reason instead of options.</summary>
@@ -34,10 +46,24 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] " +
-        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--gallery | --showcase NAME] [--help]";
+        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--gallery | --showcase NAME] " +
+        "[--autoplay] [--minigame NAME [--rank R] [--map M]] [--help]";
 
     /// <summary>Build switches that --switch may set.</summary>
     public static readonly string[] SwitchNames = { "isRemoveAllAds", "isEnableCheat", "isPlayMinigameNow" };
+
+    /// <summary>Minigames --minigame accepts: every one that has a gameplay scene.</summary>
+    public static readonly string[] MinigameNames = PlayableNames();
+
+    private static string[] PlayableNames()
+    {
+        var names = new List<string>();
+        for (var m = PocketParty.Game.Minigame.WackyRun; m <= PocketParty.Game.Minigame.Slither; m++) names.Add(m.ToString());
+        return names.ToArray();
+    }
+
+    /// <summary>Highest rank --rank accepts.</summary>
+    public const int MaxRank = 5;
 
     /// <summary>Developer scenes that --showcase can open.</summary>
     public static readonly string[] Showcases = { "gallery", "physics" };
@@ -58,6 +84,10 @@ public static class CommandLine
         ("--fps", "show frames per second and frame time"),
         ("--gallery", "show the look book: primitives, characters, particles and every UI widget"),
         ("--showcase NAME", "open a developer scene: gallery or physics"),
+        ("--autoplay", "let the autopilot play: it presses Play and Start and steers through the game's own input"),
+        ("--minigame NAME", "always play NAME (developer override), e.g. WackyRun; goes straight into a match"),
+        ("--rank R", "play rank R, 1 to 5 (developer override)"),
+        ("--map M", "play map M of the rank, from 1; past the last map plays the last (developer override)"),
         ("--help", "print this help and exit"),
     };
 
@@ -153,6 +183,24 @@ public static class CommandLine
                     if (!Value(out var sc) || Array.IndexOf(Showcases, sc) < 0)
                         return Fail(out error, $"--showcase needs one of: {string.Join(", ", Showcases)}");
                     options.Showcase = sc;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--minigame":
+                    if (!Value(out var mg) || Array.IndexOf(MinigameNames, mg) < 0)
+                        return Fail(out error, $"--minigame: unknown minigame '{mg}'; valid names: {string.Join(", ", MinigameNames)}");
+                    options.Minigame = mg;
+                    break;
+                case "--rank":
+                    if (!Value(out var rk) || !int.TryParse(rk, NumberStyles.None, CultureInfo.InvariantCulture, out int rank) || rank < 1 || rank > MaxRank)
+                        return Fail(out error, $"--rank needs a whole number from 1 to {MaxRank}");
+                    options.Rank = rank;
+                    break;
+                case "--map":
+                    if (!Value(out var mp) || !int.TryParse(mp, NumberStyles.None, CultureInfo.InvariantCulture, out int map) || map < 1)
+                        return Fail(out error, "--map needs a whole number from 1");
+                    options.Map = map;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{args[i]}'");

@@ -2,6 +2,7 @@ using PocketParty.Engine.Audio.Raylib;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Hosting;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Storage;
 using PocketParty.Game;
 using PocketParty.Game.Content.Sounds;
@@ -24,6 +25,21 @@ public static class Program
             return 0;
         }
         return Run(options);
+    }
+
+    /// <summary>
+    /// The developer overrides of the command line: rank and map count from 1 there, from 0 in the game.
+    /// A chosen minigame is played at once unless --switch says otherwise.
+    /// </summary>
+    public static void ApplyOverrides(AppOptions options, GameOptions game)
+    {
+        if (options.Minigame != null && Enum.TryParse<Minigame>(options.Minigame, out var m))
+        {
+            game.levelCheat = m;
+            if (!options.Switches.ContainsKey("isPlayMinigameNow")) game.isPlayMinigameNow = true;
+        }
+        if (options.Rank is int r) game.rankMinigame = r - 1;
+        if (options.Map is int mp) game.mapMinigame = mp - 1;
     }
 
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
@@ -58,6 +74,7 @@ public static class Program
         {
             Store = store,
             ContentDirectory = options.ContentDir,
+            DataDirectory = dataDir,
             Sounds = SoundLibrary.Generate(),
             SetTargetFrameRate = fps =>
             {
@@ -68,12 +85,19 @@ public static class Program
         if (options.Switches.TryGetValue("isRemoveAllAds", out bool noAds)) game.isRemoveAllAds = noAds;
         if (options.Switches.TryGetValue("isEnableCheat", out bool cheat)) game.isEnableCheat = cheat;
         if (options.Switches.TryGetValue("isPlayMinigameNow", out bool now)) game.isPlayMinigameNow = now;
-        if (!PocketPartyGame.Install(world, game, out var contentError))
+        ApplyOverrides(options, game);
+        if (options.Autoplay) Autopilot.Autopilot.Install(world);
+        if (options.Showcase != null)
+        {
+            if (!Showcases.Showcase.Install(world, options.Showcase)) { Log.CloseFile(); return 2; }
+        }
+        else if (!PocketPartyGame.Install(world, game, out var contentError))
         {
             Console.Error.WriteLine($"pocket-party: the game's content cannot be used: {contentError}");
             Log.CloseFile();
             return 1;
         }
+        if (options.Fps) world.AddSystem(new FpsOverlay());
 
         int code;
         try
@@ -85,7 +109,7 @@ public static class Program
             else
             {
                 var window = new WindowHost(world, host);
-                var splash = new SplashScreen(world);
+                var splash = new SplashScreen(world) { Visible = options.Showcase == null };
                 world.AddSystem(splash);
                 window.WindowClosing += splash.Dispose;
                 window.WindowOpened += () =>

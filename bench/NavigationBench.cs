@@ -21,8 +21,9 @@ public sealed class NavigationBench : IBenchmark
             var c = new Vector3(rng.Range(-23f, 23f), 1f, rng.Range(-23f, 23f));
             AddBox(tris, c, new Vector3(rng.Range(0.5f, 3f), 2f, rng.Range(0.5f, 3f)));
         }
+        var bake = System.Diagnostics.Stopwatch.StartNew();
         var mesh = NavMesh.BakeTriangles(tris, new NavMeshBakeSettings { CellSize = 0.25f });
-        output.WriteLine($"grid {mesh.Width} x {mesh.Depth} cells, {mesh.WalkableCellCount} walkable");
+        output.WriteLine($"grid {mesh.Width} x {mesh.Depth} cells, {mesh.WalkableCellCount} walkable, baked in {bake.Elapsed.TotalMilliseconds:F0} ms (first bake)");
         var nav = NavigationSystem.Of(world);
         nav.SetMesh(mesh);
 
@@ -44,6 +45,14 @@ public sealed class NavigationBench : IBenchmark
         }, warmup: 1000, samples: 2000);
         output.WriteLine($"path query (start and goal > 25 units apart): {path}");
         output.WriteLine($"  {totalCorners / 3000.0:F1} corners per path on average, {partial} of 3000 partial");
+        // Path quality: a faster search must not buy it with longer walks.
+        double length = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            mesh.CalculatePath(pairs[i].Item1, pairs[i].Item2, corners);
+            for (int k = 0; k + 1 < corners.Count; k++) length += Vector3.Distance(corners[k], corners[k + 1]);
+        }
+        output.WriteLine($"  {length / pairs.Count:F3} units walked per path on average");
 
         // 300 obstacles switched every physics step, as the moving-block race does.
         var obstacles = new List<GameObject>();

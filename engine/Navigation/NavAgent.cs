@@ -20,6 +20,7 @@ public sealed class NavAgent : Component
     private int _cornerIndex;
     private bool _hasDestination;
     private Vector3 _requested;
+    private Vector3 _plannedFor;
     private bool _repathPending;
     private int _planStamp;
     private int _planMeshId;
@@ -119,11 +120,34 @@ public sealed class NavAgent : Component
                 Destination = end;
                 return true;
             }
+            // A chased target that has drifted only a little, still in plain view of the last leg: bend that leg.
+            // A search follows once the drift since the last plan adds up to a share of the way left.
+            if (PathStatus == NavPathStatus.Complete && _corners.Count > 1 && BendLastLeg(mesh, target)) return true;
             // Holding a path already: the new one is worked out on the frame step, within the frame's budget.
             _repathPending = true;
             return true;
         }
         return Plan(mesh);
+    }
+
+    // Share of the remaining way a target may drift before the agent searches again.
+    private const float DriftShare = 0.1f;
+
+    private bool BendLastLeg(NavMesh mesh, Vector3 target)
+    {
+        if (!mesh.TryGetCell(target, out int tx, out int tz) || !mesh.IsWalkable(tx, tz)) return false;
+        var feet = Feet(Transform.Position);
+        if (!MathUtil.IsFinite(feet)) return false;
+        float drift = Horizontal(target - _plannedFor).Length();
+        if (drift > DriftShare * Remaining(feet)) return false;
+        // The leg into the end starts at the corner before it, or at the agent once it walks that leg.
+        var from = _cornerIndex >= _corners.Count - 1 ? feet : _corners[^2];
+        var finder = mesh.Finder;
+        var end = new Vector3(target.X, mesh.GetFloorHeight(tx, tz), target.Z);
+        if (!RayClear(mesh, finder, from, end)) return false;
+        _corners[^1] = end;
+        Destination = end;
+        return true;
     }
 
     /// <summary>Drops the path and the destination; the agent brakes to a halt.</summary>
@@ -186,6 +210,7 @@ public sealed class NavAgent : Component
     {
         _repathPending = false;
         _planTime = World.Time.Time;
+        _plannedFor = _requested;
         _planStamp = mesh.ChangeStamp;
         _planMeshId = mesh.Id;
         var feet = Feet(Transform.Position);
@@ -251,7 +276,11 @@ public sealed class NavAgent : Component
             bool urgent = (!HasPath && due) || _planMeshId != mesh.Id;
             bool replan = urgent || (_repathPending && due) ||
                 (HasPath && _planStamp != mesh.ChangeStamp && (due || PathBlocked(mesh, finder, feet)));
-            if (replan && (urgent || Nav.TakeSearch())) Plan(mesh);
+            if (replan && (urgent || Nav.TakeSearch()))
+            {
+                Plan(mesh);
+                Nav.ChargeSearch(finder.LastExpanded);
+            }
         }
 
         var desired = Vector3.Zero;

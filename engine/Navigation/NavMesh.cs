@@ -25,6 +25,7 @@ public sealed class NavMesh
     internal readonly int[] component;
     internal readonly List<int> componentSize = new() { 0 };
     private NavPathFinder? _finder;
+    private NavLandmarks? _landmarks;
 
     internal NavMesh(NavMeshBakeSettings settings, int width, int depth, float cellSize, float originX, float originZ,
         float[] floor, bool[] walkable, byte[] links)
@@ -206,6 +207,8 @@ public sealed class NavMesh
     }
 
     internal NavPathFinder Finder => _finder ??= new NavPathFinder(this);
+
+    internal NavLandmarks Landmarks => _landmarks ??= NavLandmarks.Build(this);
 
     internal bool InGrid(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
 

@@ -168,6 +168,8 @@ internal static class NavMeshBaker
         BuildLinks(w, d, floor, walk, links, s.StepHeight);
 
         var mesh = new NavMesh(s, w, d, cs, ox, oz, floor, walk, links);
+        // Worked out now, while loading, rather than on the first path query mid-game.
+        _ = mesh.Landmarks;
         if (mesh.IsEmpty) Log.Warning("NavMesh bake: no walkable surface found; agents will find no path");
         return mesh;
     }

@@ -1,16 +1,20 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace PocketParty.Engine.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavMesh"/>'s cells (eight neighbours, no cutting corners), then string pulling by line of
-/// sight so paths run straight wherever they can. Node arrays are stamped with a search number instead of being
+/// A* over a <see cref="NavMesh"/>'s cells (eight neighbours, no cutting corners), guided by the larger of the
+/// octile distance and the mesh's landmark bound, then string pulling by line of sight so paths run straight
+/// wherever they can. Node arrays are stamped with a search number instead of being
 /// cleared, and the open list is a binary heap, so a query allocates nothing once its buffers have grown.
 /// </summary>
 internal sealed class NavPathFinder
 {
     private const float Diagonal = 1.41421356f;
-    private const float HeuristicWeight = 1.3f;
+    private const float HeuristicWeight = 1.2f;
     private const int SmallIsland = 4096;
 
     private readonly NavMesh _mesh;
@@ -19,10 +23,11 @@ internal sealed class NavPathFinder
     private readonly int[] _state;
     private readonly int[] _offset = new int[8];
     private int _search;
-    private float[] _heapKey = new float[4096];
-    private int[] _heapNode = new int[4096];
+    private ulong[] _heap = new ulong[4096];
     private int _heapCount;
     private int[] _cells = new int[1024];
+    private NavLandmarks? _landmarks;
+    private Vector128<ushort> _goalLow, _goalHigh;
 
     public NavPathFinder(NavMesh mesh)
     {
@@ -40,6 +45,7 @@ internal sealed class NavPathFinder
     public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         var m = _mesh;
+        LastExpanded = 0;
         float cs = m.CellSize;
         float sx = (from.X - m.OriginX) / cs, sz = (from.Z - m.OriginZ) / cs;
         float gx = (to.X - m.OriginX) / cs, gz = (to.Z - m.OriginZ) / cs;
@@ -163,11 +169,23 @@ internal sealed class NavPathFinder
         var links = m.links;
         var offset = _offset;
         int goalX = goal % w, goalZ = goal / w;
+        // Landmark distances only compare within one island.
+        _landmarks = m.component[start] == m.component[goal] ? m.Landmarks : null;
+        if (_landmarks != null)
+        {
+            if (_landmarks.Count == 0) _landmarks = null;
+            else
+            {
+                ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_landmarks.distance), goal * _landmarks.Count);
+                _goalLow = Vector128.LoadUnsafe(ref row);
+                _goalHigh = _landmarks.Count > 8 ? Vector128.LoadUnsafe(ref row, 8) : default;
+            }
+        }
         _heapCount = 0;
         g[start] = 0f;
         parent[start] = start;
         state[start] = seen;
-        Push(Heuristic(start % w, start / w, goalX, goalZ), start);
+        Push(Heuristic(start, start % w, start / w, goalX, goalZ), start);
         int best = start;
         float bestDist = DistSq(start % w, start / w, goalX, goalZ);
         float bestG = 0f;
@@ -202,20 +220,38 @@ internal sealed class NavPathFinder
                 state[nb] = seen;
                 g[nb] = ng;
                 parent[nb] = cur;
-                Push(ng + Heuristic(cx + NavMesh.DirX[dir], cz + NavMesh.DirZ[dir], goalX, goalZ), nb);
+                Push(ng + Heuristic(nb, cx + NavMesh.DirX[dir], cz + NavMesh.DirZ[dir], goalX, goalZ), nb);
             }
         }
         LastExpanded = expanded;
         return best;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private float Heuristic(int cell, int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // Octile distance, weighted: far fewer cells are searched round obstacles. A path may come out up to 30%
-        // longer than the shortest in theory; after string pulling it is about 1% on average.
-        return (hi - lo + lo * Diagonal) * HeuristicWeight;
+        float h = hi - lo + lo * Diagonal;
+        var lm = _landmarks;
+        if (lm != null)
+        {
+            // The walk round walls, bounded from below by the landmarks.
+            ref ushort row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(lm.distance), cell * lm.Count);
+            var here = Vector128.LoadUnsafe(ref row);
+            var v = Vector128.Max(here, _goalLow) - Vector128.Min(here, _goalLow);
+            if (lm.Count > 8)
+            {
+                here = Vector128.LoadUnsafe(ref row, 8);
+                v = Vector128.Max(v, Vector128.Max(here, _goalHigh) - Vector128.Min(here, _goalHigh));
+            }
+            v = Vector128.Max(v, Vector128.ShiftRightLogical(v.AsUInt64(), 32).AsUInt16());
+            v = Vector128.Max(v, Vector128.ShiftRightLogical(v.AsUInt64(), 16).AsUInt16());
+            int gap = Math.Max(v.GetElement(0), v.GetElement(4));
+            h = MathF.Max(h, gap * (1f / NavLandmarks.Scale));
+        }
+        // Weighted: far fewer cells are searched round obstacles. A path may come out up to 20% longer than the
+        // shortest in theory; after string pulling it is within about 1% on average.
+        return h * HeuristicWeight;
     }
 
     private static float DistSq(int x, int z, int gx, int gz)
@@ -225,47 +261,45 @@ internal sealed class NavPathFinder
     }
 
     // ---- binary heap -------------------------------------------------------------------------
+    // Each entry packs a key (a non-negative float, whose bits sort like the number) above the cell index, so one
+    // compare orders both and equal keys go by cell index.
 
     private void Push(float key, int node)
     {
-        if (_heapCount == _heapKey.Length)
-        {
-            Array.Resize(ref _heapKey, _heapCount * 2);
-            Array.Resize(ref _heapNode, _heapCount * 2);
-        }
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
+        ulong item = ((ulong)BitConverter.SingleToUInt32Bits(key) << 32) | (uint)node;
+        var heap = _heap;
         int i = _heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_heapKey[p] <= key) break;
-            _heapKey[i] = _heapKey[p];
-            _heapNode[i] = _heapNode[p];
+            ulong up = heap[p];
+            if (up <= item) break;
+            heap[i] = up;
             i = p;
         }
-        _heapKey[i] = key;
-        _heapNode[i] = node;
+        heap[i] = item;
     }
 
     private int Pop()
     {
-        int top = _heapNode[0];
+        var heap = _heap;
+        int top = (int)(uint)heap[0];
         int n = --_heapCount;
         if (n == 0) return top;
-        float key = _heapKey[n];
-        int node = _heapNode[n];
+        ulong item = heap[n];
         int i = 0;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= n) break;
-            if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
-            if (_heapKey[c] >= key) break;
-            _heapKey[i] = _heapKey[c];
-            _heapNode[i] = _heapNode[c];
+            ulong child = heap[c];
+            if (c + 1 < n && heap[c + 1] < child) child = heap[++c];
+            if (child >= item) break;
+            heap[i] = child;
             i = c;
         }
-        _heapKey[i] = key;
-        _heapNode[i] = node;
+        heap[i] = item;
         return top;
     }
 

@@ -16,6 +16,11 @@ public sealed class NavigationSystem : IWorldSystem
     private readonly List<NavAgent> _agents = new();
     private NavMesh _mesh = NavMesh.CreateEmpty();
     private int _searchesLeft;
+    private int _cellsLeft;
+
+    // Replans stop for the frame once their searches have expanded this many cells (a long detour costs many
+    // short ones); the first one of a frame always runs.
+    private const int SearchCellsPerFrame = 2000;
 
     public NavigationSystem(World world) => _world = world;
 
@@ -149,10 +154,13 @@ public sealed class NavigationSystem : IWorldSystem
 
     internal bool TakeSearch()
     {
-        if (_searchesLeft <= 0) return false;
+        if (_searchesLeft <= 0 || _cellsLeft <= 0) return false;
         _searchesLeft--;
         return true;
     }
+
+    /// <summary>Counts a search's expanded cells against the frame's budget.</summary>
+    internal void ChargeSearch(int cells) => _cellsLeft -= cells;
 
     void IWorldSystem.FixedStep(float dt) => RefreshMovedObstacles();
 
@@ -161,6 +169,7 @@ public sealed class NavigationSystem : IWorldSystem
         RefreshMovedObstacles();
         float dt = _world.Time.DeltaTime;
         _searchesLeft = MaxReplansPerFrame;
+        _cellsLeft = SearchCellsPerFrame;
         if (_agents.Count == 0) return;
         for (int i = 0; i < _agents.Count; i++)
         {

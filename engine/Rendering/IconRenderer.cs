@@ -53,11 +53,22 @@ public static class IconRenderer
         Bounds b = new(root.Transform.Position, Vector3.Zero);
         foreach (var r in list)
         {
-            if (r.Mesh == null || !r.GameObject.ActiveSelf || !MeshCombiner.IsUsable(r.Transform.LocalToWorld)) continue;
+            if (r.Mesh == null || !ActiveUnder(r.Transform, root.Transform) || !MeshCombiner.IsUsable(r.Transform.LocalToWorld)) continue;
             var wb = r.WorldBounds;
             b = any ? b.Encapsulate(wb) : wb;
             any = true;
         }
         return b;
+    }
+
+    // Drawn parts only: an inactive branch (a hidden death model, say) must not widen the fit.
+    private static bool ActiveUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (!p.GameObject.ActiveSelf && p != root) return false;
+            if (p == root) return true;
+        }
+        return true;
     }
 }

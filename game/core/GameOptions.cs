@@ -30,8 +30,17 @@ public sealed class GameOptions
     /// <summary>The service start-up; null until it exists (the first-open flow is then done at once).</summary>
     public IServiceStartup? Services;
 
-    /// <summary>Analytics sink; null sends nothing.</summary>
+    /// <summary>
+    /// Sees every analytics call the game makes, before the build's filter (a host's tap, tests); null
+    /// for none. The analytics manager still records and sends as usual.
+    /// </summary>
     public IGameAnalytics? Analytics;
+
+    /// <summary>The data folder: "analytics.jsonl" and the collector's queue are kept there; null keeps them in memory.</summary>
+    public string? DataDirectory;
+
+    /// <summary>Analytics collector and delivery settings; null reads them from <see cref="Store"/>.</summary>
+    public AnalyticsSettings? AnalyticsSettings;
 
     /// <summary>Sets the host's target frame rate with vertical sync off.</summary>
     public Action<int>? SetTargetFrameRate;
@@ -42,7 +51,7 @@ public sealed class GameOptions
     /// <summary>
     /// Adds the loading screen and screen manager to the boot scene while it is built. The game manager
     /// is not awake yet, so its splash object, popup templates and <see cref="GameManager.screenFlow"/>
-    /// can be set here. Null keeps the stand-in screens.
+    /// can be set here. Null builds the game's own screens; a hook that sets no screen flow keeps the bare stand-in.
     /// </summary>
     public Action<Scene, GameManager>? BuildBootScreens;
 

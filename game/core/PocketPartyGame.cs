@@ -34,6 +34,8 @@ public static class PocketPartyGame
         SoundClips.Source = options.Sounds;
         var store = options.Store ?? new KeyValueStore();
         world.Scenes.Register(GameScenes.Boot, scene => BuildBootScene(world, scene, content, options, store));
+        // The screens: a screen layer in every scene; stand-ins until a screen's own scene is registered.
+        ScreenScenes.RegisterStandIns(world);
         GameScenes.RegisterPlaceholders(world);
         world.Scenes.Load(GameScenes.Boot);
         return true;
@@ -65,9 +67,20 @@ public static class PocketPartyGame
             autoBoot = options.AutoBoot,
         });
 
+        var am = new GameObject(world, "AnalyticsManager");
+        am.AddComponent<DontDestroyOnLoad>();
+        var analytics = am.AddComponent(new AnalyticsManager
+        {
+            dataDirectory = options.DataDirectory,
+            settings = options.AnalyticsSettings ?? AnalyticsSettings.FromStore(store),
+            tap = options.Analytics,
+        });
+        // A copy made by a later load of this scene has removed itself: keep reporting to the first one.
+        var liveAnalytics = AnalyticsManager.Existing ?? analytics;
+
         var dm = new GameObject(world, "DataManager");
         dm.AddComponent<DontDestroyOnLoad>();
-        dm.AddComponent(new DataManager { store = store, analytics = options.Analytics });
+        dm.AddComponent(new DataManager { store = store, analytics = liveAnalytics });
 
         var sm = new GameObject(world, "SoundManager");
         sm.AddComponent<DontDestroyOnLoad>();
@@ -89,6 +102,12 @@ public static class PocketPartyGame
         var pm = new GameObject(world, "PluginManager");
         pm.AddComponent(new PluginManager { services = options.Services });
 
-        options.BuildBootScreens?.Invoke(scene, game);
+        // Ads: settings from an "ads.json" beside the stored settings, then the store; started here while
+        // no service start-up does it (an ad-free build never starts it).
+        var mm = new GameObject(world, "MaxManager");
+        string? adsFile = store.Path != null ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store.Path)) ?? ".", "ads.json") : null;
+        mm.AddComponent(new MaxManager { settings = AdSettings.Load(store, adsFile), initAtStart = options.Services == null });
+
+        (options.BuildBootScreens ?? ScreenScenes.BuildBootScreens)(scene, game);
     }
 }

@@ -65,7 +65,22 @@ public static class ModelCharBuilder
         return r;
     }
 
-    private static Mesh One(Action<MeshKit> f, string name) { var k = new MeshKit(); f(k); return k.Build(name); }
+    // Body and face meshes are the same on every character (colour lives in the materials), so each is built
+    // once per name and shared; a match builds ten characters at every scene load.
+    private static readonly Dictionary<string, Mesh> SharedMeshes = new(StringComparer.Ordinal);
+
+    private static Mesh One(Action<MeshKit> f, string name)
+    {
+        lock (SharedMeshes)
+        {
+            if (SharedMeshes.TryGetValue(name, out var mesh)) return mesh;
+            var k = new MeshKit();
+            f(k);
+            mesh = k.Build(name);
+            SharedMeshes[name] = mesh;
+            return mesh;
+        }
+    }
 
     private static void BuildBody(ModelChar m, Transform?[] b)
     {
@@ -117,9 +132,7 @@ public static class ModelCharBuilder
 
     private static GameObject Feature(ModelChar m, Transform head, string name, Action<MeshKit> build, bool accent = false)
     {
-        var k = new MeshKit();
-        build(k);
-        var r = Part(m, head, name, k.Build(name), false);
+        var r = Part(m, head, name, One(build, "face:" + name), false);
         r.CastShadow = false;
         r.Material.Rim = 0.3f;
         if (accent) m.meshColor.Add(r);

@@ -19,6 +19,9 @@ public static class ModelDeathBuilder
 
     private readonly record struct Piece(Vector3 at, float radius, Action<MeshKit> shape);
 
+    // The chunks look the same on every character (the body colour is the material's), so each mesh is built once.
+    private static readonly Dictionary<(ColliderKillChar, int), Mesh> Meshes = new();
+
     public static ModelDeath[] BuildAll(World world, Transform parent)
     {
         var list = new ModelDeath[Kinds.Length];
@@ -121,9 +124,7 @@ public static class ModelDeathBuilder
             var go = new GameObject(world, "piece_" + i);
             go.Transform.SetParent(root.Transform, false);
             go.Transform.LocalPosition = pieces[i].at;
-            var k = new MeshKit();
-            pieces[i].shape(k);
-            go.AddComponent(new MeshRenderer(k.Build("death_" + kind + "_" + i), new Material("death piece", Color.White) { Rim = 0.8f }));
+            go.AddComponent(new MeshRenderer(PieceMesh(kind, i, pieces[i]), new Material("death piece", Color.White) { Rim = 0.8f }));
             var rb = go.AddComponent(new Rigidbody { IsKinematic = true, Mass = ModelCharBuilder.PieceMass, AngularDrag = 0.5f });
             var col = go.AddComponent(new SphereCollider { Radius = pieces[i].radius });
             col.Enabled = false;
@@ -133,5 +134,18 @@ public static class ModelDeathBuilder
             d.restPosition[i] = pieces[i].at;
         }
         return d;
+    }
+
+    private static Mesh PieceMesh(ColliderKillChar kind, int index, Piece piece)
+    {
+        lock (Meshes)
+        {
+            if (Meshes.TryGetValue((kind, index), out var mesh)) return mesh;
+            var k = new MeshKit();
+            piece.shape(k);
+            mesh = k.Build("death_" + kind + "_" + index);
+            Meshes[(kind, index)] = mesh;
+            return mesh;
+        }
     }
 }

@@ -83,11 +83,17 @@ public sealed class PluginManager : Component
 
     /// <summary>
     /// Runs the first-open flow and sets <see cref="isFirstOpen_Done"/> when it has finished. Without the
-    /// service start-up there is no flow, so it is done at once.
+    /// service start-up there is no flow: the start-up user properties are set and it is done at once.
     /// </summary>
     public void FirstOpen()
     {
-        if (services == null) { isFirstOpen_Done = true; return; }
+        if (services == null)
+        {
+            // No consent or app-open ad to wait for: only the start-up user properties remain.
+            AnalyticsManager.Existing?.StartGame_UserProperty();
+            isFirstOpen_Done = true;
+            return;
+        }
         try { services.FirstOpen(this, () => isFirstOpen_Done = true); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

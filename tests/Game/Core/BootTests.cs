@@ -224,6 +224,6 @@ public class BootScreenFlowTests
         g.Frames(4);
         Assert.True(g.Test.Logged(PocketParty.Engine.Logging.LogLevel.Error, "Lỗi ChangeForm_Gameplay"));
         Assert.Equal(GameScenes.Home, g.World.ActiveScene.Name);
-        Assert.True(g.Test.Logged(PocketParty.Engine.Logging.LogLevel.Warning, "Scene 'Form_Home' is a placeholder"));
+        Assert.IsType<Form_Home>(SceneManager.ins?.formHome);
     }
 }

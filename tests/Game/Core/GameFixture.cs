@@ -9,17 +9,20 @@ internal sealed class GameFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 14, 10, 0, 0);
 
-    public GameFixture(KeyValueStore? store = null, Action<GameOptions>? configure = null, DateTime? now = null, int mapsPerRank = 3, bool boot = true)
+    public GameFixture(KeyValueStore? store = null, Action<GameOptions>? configure = null, DateTime? now = null, int mapsPerRank = 3, bool boot = true, bool screens = false)
     {
         Clock = new ManualClock(now ?? Start);
         Test = new TestWorld(1, Clock);
         Store = store ?? new KeyValueStore();
+        TestMaps.Install(World);
         Options = new GameOptions
         {
             Store = Store,
             AutoBoot = boot,
             isIOS = false,
             ConfigureContent = c => AddMaps(c, mapsPerRank),
+            // Core tests drive the boot against the bare stand-in flow; screen tests ask for the real screens.
+            BuildBootScreens = screens ? null : (_, _) => { },
         };
         configure?.Invoke(Options);
         Installed = PocketPartyGame.Install(World, Options, out var error);

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using PocketParty.App.Autopilot;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.Storage;
+using PocketParty.Game;
+
+namespace PocketParty.Bench;
+
+/// <summary>
+/// Lane-race matches back to back, played by the autopilot headless with fast 1/60 s frames, as
+/// `--headless --fast --autoplay --minigame WackyRun` runs them; prints simulated seconds per wall second.
+/// </summary>
+public sealed class MatchBench : IBenchmark
+{
+    public string Name => "matches";
+
+    public void Run(TextWriter output)
+    {
+        const int matches = 30;
+        bool console = Log.Console;
+        Log.Console = false;
+        try
+        {
+            using var world = new World(7);
+            var pilot = Autopilot.Install(world);
+            var options = new GameOptions
+            {
+                Store = new KeyValueStore(),
+                isRemoveAllAds = true,
+                levelCheat = Minigame.WackyRun,
+                isPlayMinigameNow = true,
+            };
+            if (!PocketPartyGame.Install(world, options, out var error)) { output.WriteLine("matches: the game did not start: " + error); return; }
+            const float dt = 1f / 60f;
+            // Warm up through the boot and the first match.
+            while (pilot.matchesEnded < 1 && world.Time.RealTime < 200) { world.Input.BeginFrame(); world.Tick(dt); }
+            int startMatches = pilot.matchesEnded;
+            double sim0 = world.Time.RealTime;
+            long gc0 = GC.CollectionCount(0);
+            var sw = Stopwatch.StartNew();
+            var perMatch = new List<double>();
+            double slow = 0; int slowN = 0, frames = 0;
+            double last = 0;
+            while (pilot.matchesEnded < startMatches + matches && world.Time.RealTime - sim0 < matches * 60)
+            {
+                world.Input.BeginFrame();
+                long f0 = Stopwatch.GetTimestamp();
+                world.Tick(dt);
+                double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+                if (ms > 4) { slow += ms; slowN++; }
+                frames++;
+                if (pilot.matchesEnded - startMatches > perMatch.Count)
+                {
+                    double now = sw.Elapsed.TotalSeconds;
+                    perMatch.Add(now - last);
+                    last = now;
+                }
+            }
+            double wall = sw.Elapsed.TotalSeconds;
+            double sim = world.Time.RealTime - sim0;
+            int played = pilot.matchesEnded - startMatches;
+            var save = DataManager.Existing?.gameSave;
+            output.WriteLine($"matches: {frames} frames, {slowN} frames over 4 ms took {slow:F0} ms in all (scene loads), the rest {(wall * 1000 - slow) / Math.Max(1, frames - slowN):F3} ms per frame");
+            output.WriteLine($"matches: {played} lane-race matches, {sim:F0} s simulated in {wall:F2} s wall: {sim / wall:F0}x real time");
+            output.WriteLine($"matches: {sim / Math.Max(1, played):F1} s simulated and {wall / Math.Max(1, played) * 1000:F0} ms wall per match (median {Median(perMatch) * 1000:F0} ms); gen-0 collections {GC.CollectionCount(0) - gc0}; wins logged as ended {save?.levelEnded}");
+        }
+        finally { Log.Console = console; }
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var a = v.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.UI;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// Music and effects volume, vibration, the way home and the developer panel. Inside a match it holds
+/// the game clock and the sound while it shows.
+/// </summary>
+public sealed class Popup_Settings : PopupBase
+{
+    public GameObject? on, off;
+    public Button? btnVibrate;
+    public Slider? slider_Music, slider_Sound;
+    public GameObject? obj_Home;
+    public GameObject? obj_Gameplay_BtnHomeDisable;
+
+    public GameObject? obj_Cheat;
+    public Toggle? toggle_HideUI;
+    public Dropdown? dropdown_Minigame;
+    public InputField? input_Rank, input_Map, input_Level;
+    public Toggle? toggle_CheatGold;
+
+    /// <summary>The main card; it moves up to make room when the developer panel shows.</summary>
+    public RectTransform? panel_Main;
+    public float cheatLift = 200f;
+
+    public Popup_Settings() => idPopup = PopupUI.Popup_Settings;
+
+    private static bool InMatch => SceneManager.ins?.formGameplay != null;
+
+    private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public override void Show()
+    {
+        base.Show();
+        var save = DataManager.Existing?.gameSave;
+        if (save != null)
+        {
+            slider_Music?.SetValueWithoutNotify(save.volumeMusic);
+            slider_Sound?.SetValueWithoutNotify(save.volumeSound);
+            ShowVibration(save.isVibrate);
+        }
+
+        var sm = SceneManager.ins;
+        bool inMatch = sm?.formGameplay != null;
+        if (inMatch)
+        {
+            sm!.isPauseSound = true;
+            sm.isPause = true;
+        }
+        obj_Home?.SetActive(!inMatch);
+        obj_Gameplay_BtnHomeDisable?.SetActive(inMatch);
+
+        var game = GameManager.Existing;
+        bool cheat = obj_Cheat != null && game != null && game.isEnableCheat;
+        if (panel_Main != null) panel_Main.AnchoredPosition = new System.Numerics.Vector2(0f, cheat ? -cheatLift : 0f);
+        obj_Cheat?.SetActive(cheat);
+        if (!cheat || game == null) return;
+        toggle_HideUI?.SetIsOnWithoutNotify(DeveloperSwitches.isHideUIGameplay);
+        if (dropdown_Minigame != null)
+        {
+            int shown = dropdown_Minigame.Options.IndexOf(Number((int)game.levelCheat));
+            dropdown_Minigame.SetValueWithoutNotify(Math.Max(0, shown));
+        }
+        input_Rank?.SetTextWithoutNotify(Number(game.rankMinigame + 1));
+        input_Map?.SetTextWithoutNotify(Number(game.mapMinigame + 1));
+        if (save != null) input_Level?.SetTextWithoutNotify(Number(save.level + 1));
+        toggle_CheatGold?.SetIsOnWithoutNotify(false);
+    }
+
+    private void ShowVibration(bool isOn)
+    {
+        on?.SetActive(isOn);
+        off?.SetActive(!isOn);
+    }
+
+    // ---- player settings -------------------------------------------------------------------------
+
+    public void BtnReloadMusic()
+    {
+        var data = DataManager.Existing;
+        if (data == null || slider_Music == null) return;
+        int v = Whole(slider_Music.Value);
+        // A drag reports many values inside one whole step; only a new step is stored and heard.
+        if (v == data.gameSave.volumeMusic) return;
+        SoundManager.Existing?.PlayClick();
+        data.gameSave.volumeMusic = v;
+        data.SaveGame();
+        SoundManager.Existing?.ReloadMusic();
+    }
+
+    public void BtnReloadSound()
+    {
+        var data = DataManager.Existing;
+        if (data == null || slider_Sound == null) return;
+        int v = Whole(slider_Sound.Value);
+        if (v == data.gameSave.volumeSound) return;
+        data.gameSave.volumeSound = v;
+        data.SaveGame();
+        // After the store, so the click is heard at the new volume.
+        SoundManager.Existing?.PlayClick();
+    }
+
+    /// <summary>The slider value cut to a whole number, kept in 0 … 100 (a bad value counts as 0).</summary>
+    public static int Whole(float value) => float.IsFinite(value) ? (int)Math.Clamp(MathF.Truncate(value), 0f, 100f) : 0;
+
+    public void BtnVibration()
+    {
+        SoundManager.Existing?.PlayClick();
+        var save = DataManager.Existing?.gameSave;
+        if (save == null) return;
+        save.isVibrate = !save.isVibrate;
+        ShowVibration(save.isVibrate);
+    }
+
+    public void BtnClose()
+    {
+        SoundManager.Existing?.PlayClick();
+        Resume();
+        Close(true);
+        DataManager.Existing?.SaveGame();
+    }
+
+    public void BtnHome()
+    {
+        SoundManager.Existing?.PlayClick();
+        Resume();
+        SceneManager.ins?.ChangeForm(GameScenes.Home, 0f);
+    }
+
+    private static void Resume()
+    {
+        var sm = SceneManager.ins;
+        if (sm == null || sm.formGameplay == null) return;
+        sm.isPauseSound = false;
+        sm.isPause = false;
+    }
+
+    // ---- developer panel -------------------------------------------------------------------------
+
+    public void Btn_HideUI()
+    {
+        if (toggle_HideUI != null) DeveloperSwitches.isHideUIGameplay = toggle_HideUI.IsOn;
+    }
+
+    public void Btn_CheatGold()
+    {
+        if (toggle_CheatGold != null) GameManager.Existing?.Cheat_Gold(toggle_CheatGold.IsOn);
+    }
+
+    public void Btn_CheatMinigame()
+    {
+        var game = GameManager.Existing;
+        if (game == null || dropdown_Minigame == null) return;
+        int i = dropdown_Minigame.Value;
+        var options = dropdown_Minigame.Options;
+        game.Cheat_Minigame(i >= 0 && i < options.Count ? options[i] : "");
+    }
+
+    public void Btn_CheatRank()
+    {
+        if (input_Rank != null) GameManager.Existing?.Cheat_Rank(input_Rank.Text);
+    }
+
+    public void Btn_CheatMap()
+    {
+        if (input_Map != null) GameManager.Existing?.Cheat_Map(input_Map.Text);
+    }
+
+    public void Btn_CheatLevel()
+    {
+        if (input_Level == null) return;
+        int? shown = GameManager.Existing?.Cheat_Level(input_Level.Text);
+        if (shown is int v) input_Level.SetTextWithoutNotify(Number(v));
+    }
+
+    /// <summary>The developer panel's minigame options: "0" (none) and the number of every playable minigame.</summary>
+    public static List<string> MinigameOptions(GameManager? game)
+    {
+        var list = new List<string> { Number((int)Minigame.None) };
+        if (game == null) return list;
+        foreach (var d in game.listDatasMinigame_Available)
+            if (d != null) list.Add(Number((int)d.minigame));
+        return list;
+    }
+}

@@ -1,0 +1,71 @@
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// Normal play's level bar: one node per win of the bar, the last one a gift. Shows the record's level once
+/// per bar: passed nodes, then the current node as still to play, lost or won.
+/// </summary>
+public sealed class LevelProgressBar : Component
+{
+    public bool isLoaded;
+    /// <summary>Authored nodes; the longest bar needs 8.</summary>
+    public LevelProgress_Node[] nodes = Array.Empty<LevelProgress_Node>();
+    public Color colorLine = Color.FromHex("#3CD25A");
+    public float widthPerNode = 115.2f;
+
+    /// <summary>Nodes shown by the last layout.</summary>
+    public int barLength { get; private set; } = -1;
+
+    protected override void Start()
+    {
+        if (barLength < 0) LayOut();
+    }
+
+    /// <summary>Shows one node per win of the current bar, numbered from 1, with the gift at the end.</summary>
+    public void LayOut()
+    {
+        var save = DataManager.Existing?.gameSave;
+        int length = save != null ? Progression.BarLength(save) : 5;
+        if (length > nodes.Length)
+        {
+            Log.Warning($"LevelProgressBar: a bar of {length} nodes is longer than its {nodes.Length} nodes; showing {nodes.Length}");
+            length = nodes.Length;
+        }
+        barLength = length;
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i] != null) nodes[i].GameObject.SetActive(false);
+        for (int i = 0; i < length; i++)
+        {
+            var n = nodes[i];
+            if (n == null) continue;
+            n.GameObject.SetActive(true);
+            n.SetTextLevel(i + 1);
+            n.ToogleGift(i == length - 1);
+        }
+    }
+
+    /// <summary>
+    /// −1 home (current node still to play), 0 after a loss, 1 after a win. Call before the level changes;
+    /// only the first call of a bar does anything.
+    /// </summary>
+    public void RefreshLevelProgressBar(int stateWin)
+    {
+        if (isLoaded) return;
+        isLoaded = true;
+        if (barLength < 0) LayOut();
+        int level = DataManager.Existing?.gameSave.level ?? 0;
+        // A stored level past the bar (a shorter bar from new flags) still shows a full bar, not a crash.
+        int cur = Math.Clamp(level, 0, Math.Max(0, barLength - 1));
+        for (int i = 0; i < cur && i < nodes.Length; i++) nodes[i]?.NodePass();
+        if (barLength <= 0 || cur >= nodes.Length || nodes[cur] == null) return;
+        var node = nodes[cur];
+        switch (stateWin)
+        {
+            case 0: node.ActiveNodeFail(); break;
+            case 1: node.ActiveNodeDone(); break;
+            default: node.ActiveNodeBank(); break;
+        }
+    }
+}

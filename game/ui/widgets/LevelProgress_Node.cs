@@ -1,0 +1,65 @@
+using PocketParty.Engine.Core;
+using PocketParty.Engine.UI;
+
+namespace PocketParty.Game;
+
+/// <summary>One node of the level bar: its number or gift icon, the line from the previous node and the current-node marker.</summary>
+public sealed class LevelProgress_Node : Component
+{
+    public GameObject? arrowUp;
+    public Image? line;
+    public Image? node;
+    public GameObject? gift;
+    public Label? txtLevel;
+    public Color colorBlank = Color.FromHex("#C9C3E6");
+    public Color colorDone = Color.FromHex("#3CD25A");
+    public Color colorFail = Color.FromHex("#FF4B4B");
+
+    /// <summary>Whether this node is the bar's gift node.</summary>
+    public bool isGift;
+
+    public void SetTextLevel(int i)
+    {
+        if (txtLevel != null) txtLevel.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The last node shows a gift instead of its number and disc.</summary>
+    public void ToogleGift(bool isGift)
+    {
+        this.isGift = isGift;
+        txtLevel?.GameObject.SetActive(!isGift);
+        node?.GameObject.SetActive(!isGift);
+        gift?.SetActive(isGift);
+    }
+
+    public void NodePass()
+    {
+        arrowUp?.SetActive(false);
+        Paint(colorDone, colorDone);
+    }
+
+    /// <summary>The node about to be played.</summary>
+    public void ActiveNodeBank()
+    {
+        arrowUp?.SetActive(true);
+        Paint(colorDone, colorBlank);
+    }
+
+    public void ActiveNodeFail()
+    {
+        arrowUp?.SetActive(true);
+        Paint(colorDone, colorFail);
+    }
+
+    public void ActiveNodeDone()
+    {
+        arrowUp?.SetActive(true);
+        Paint(colorDone, colorDone);
+    }
+
+    private void Paint(Color lineColor, Color nodeColor)
+    {
+        if (line != null) line.Color = lineColor;
+        if (node != null) node.Color = nodeColor;
+    }
+}

@@ -1,0 +1,85 @@
+using PocketParty.Engine.UI;
+using PocketParty.Game;
+
+namespace PocketParty.Tests.Game;
+
+public class ProgressBarTests
+{
+    private static (GameFixture g, LevelProgressBar bar) Bar(int amountWinAll, int level)
+    {
+        var g = new GameFixture(boot: false);
+        g.Data.LoadData();
+        g.Save.amountWinAll = amountWinAll;
+        g.Save.level = level;
+        var canvas = UiBuild.Canvas(g.World, "c");
+        var bar = ProgressWidgets.LevelBar(canvas.Transform, "bar", 900f);
+        g.Frames(1);
+        return (g, bar);
+    }
+
+    private static string Look(LevelProgress_Node n) =>
+        !n.GameObject.ActiveSelf ? "-" :
+        n.isGift ? (n.gift!.ActiveSelf && !n.txtLevel!.GameObject.ActiveSelf && !n.node!.GameObject.ActiveSelf ? "G" : "?") :
+        n.node!.Color == n.colorBlank ? "b" : n.node.Color == n.colorDone ? "d" : n.node.Color == n.colorFail ? "f" : "?";
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 6)]
+    [InlineData(3, 8)]
+    [InlineData(9, 8)]
+    public void The_bar_shows_one_numbered_node_per_win_and_a_gift_at_the_end(int cups, int length)
+    {
+        var (g, bar) = Bar(cups, 0);
+        using (g)
+        {
+            Assert.Equal(length, bar.barLength);
+            for (int i = 0; i < bar.nodes.Length; i++)
+            {
+                var n = bar.nodes[i];
+                Assert.Equal(i < length, n.GameObject.ActiveSelf);
+                if (i >= length) continue;
+                Assert.Equal(i == length - 1, n.isGift);
+                if (i < length - 1) Assert.Equal((i + 1).ToString(), n.txtLevel!.Text);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, -1, "bbbbG---", 0)]
+    [InlineData(2, -1, "ddbbG---", 2)]
+    [InlineData(2, 0, "ddfbG---", 2)]
+    [InlineData(2, 1, "dddbG---", 2)]
+    [InlineData(3, 1, "ddddG---", 3)]
+    [InlineData(7, -1, "ddddG---", 4)]                 // a level past the bar marks the last node
+    public void Refresh_passes_the_nodes_before_the_level_and_marks_the_current_one(int level, int state, string looks, int marked)
+    {
+        var (g, bar) = Bar(0, level);
+        using (g)
+        {
+            bar.RefreshLevelProgressBar(state);
+            // The gift node keeps its icon; its colour state is read from its disc.
+            Assert.Equal(looks, string.Concat(bar.nodes.Select(Look)));
+            for (int i = 0; i < bar.barLength; i++) Assert.Equal(i == marked, bar.nodes[i].arrowUp!.ActiveSelf);
+
+            g.Save.level = 0;
+            bar.RefreshLevelProgressBar(0);                  // the second call of a bar changes nothing
+            Assert.Equal(looks, string.Concat(bar.nodes.Select(Look)));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(4, 5)]
+    public void The_star_bar_lights_one_star_more_than_the_quick_play_rank(int rank, int lit)
+    {
+        using var g = new GameFixture(boot: false);
+        g.Data.LoadData();
+        g.Save.list_Minigames[(int)Minigame.Slither].rankQuickGame = rank;
+        var bar = ProgressWidgets.StarBar(UiBuild.Canvas(g.World, "c").Transform, "stars", 80f, 10f);
+        bar.Refresh(Minigame.Slither, 0);
+        Assert.Equal(Minigame.Slither, bar.minigameCur);
+        Assert.Equal(lit, bar.listStarOn.Count(s => s.GameObject.ActiveSelf));
+        Assert.True(bar.listStarOn.Take(lit).All(s => s.GameObject.ActiveSelf));
+    }
+}
