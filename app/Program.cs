@@ -109,7 +109,12 @@ public static class Program
             else
             {
                 var window = new WindowHost(world, host);
-                var splash = new SplashScreen(world) { Visible = options.Showcase == null };
+                var splash = new SplashScreen(world)
+                {
+                    Visible = options.Showcase == null,
+                    // Until the boot has made its splash object the card shows; then it follows that object.
+                    ShowWhile = () => GameManager.Existing?.obj_SplashScreen is not { } s || s.ActiveInHierarchy,
+                };
                 world.AddSystem(splash);
                 window.WindowClosing += splash.Dispose;
                 window.WindowOpened += () =>

@@ -33,14 +33,27 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
 
     public SplashScreen(World world) => _world = world;
 
-    /// <summary>Drawn while true; the game turns it off once its own screens draw.</summary>
+    /// <summary>Drawn while true (and while <see cref="ShowWhile"/> agrees).</summary>
     public bool Visible { get; set; } = true;
 
-    public int Order => -1000;
+    /// <summary>
+    /// Asked every frame once set: the game's boot shows and hides its splash object, and the card follows it.
+    /// </summary>
+    public Func<bool>? ShowWhile { get; set; }
+
+    // Over the game's own screens: while the boot shows its splash, nothing else should be seen.
+    public int Order => 5000;
 
     public void Render()
     {
         if (!Visible || !Raylib.IsWindowReady()) return;
+        if (ShowWhile != null)
+        {
+            bool show;
+            try { show = ShowWhile(); }
+            catch (Exception) { show = false; }
+            if (!show) return;
+        }
         EnsureFont();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float t = (float)_world.Time.RealTime;
