@@ -43,6 +43,7 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        Rendering.GraphicsDevice.Invalidate();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Lỗi InitWindow: the window could not be opened (is a display available? try --headless)");
@@ -61,6 +62,7 @@ public sealed class WindowHost
             try { WindowClosing?.Invoke(); }
             catch (Exception e) { Log.Error($"Lỗi WindowClosing: {e.Message}"); }
             Raylib.CloseWindow();
+            Rendering.GraphicsDevice.Invalidate();
         }
         return code;
     }

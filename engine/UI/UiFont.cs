@@ -101,7 +101,7 @@ public sealed class UiFont : IDisposable
     /// <summary>Loads the face if a window exists and it has not been tried yet.</summary>
     internal void EnsureLoaded()
     {
-        if (_tried || !Raylib.IsWindowReady()) return;
+        if (_tried || !Rendering.GraphicsDevice.IsReady) return;
         _tried = true;
         var candidates = Path != null ? new List<string> { Path } : new List<string>();
         candidates.AddRange(_search);

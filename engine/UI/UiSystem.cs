@@ -52,7 +52,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
         get
         {
             if (ScreenSizeOverride is { } o) return o;
-            if (Raylib.IsWindowReady()) return new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Rendering.GraphicsDevice.IsReady) return new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             return World.Input.ScreenSize;
         }
     }
@@ -359,7 +359,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
     public void Render()
     {
         LayoutAll();
-        if (!Raylib.IsWindowReady()) return;
+        if (!Rendering.GraphicsDevice.IsReady) return;
         _renderer ??= new UiRenderer();
         var r = _renderer;
         r.Begin();
