@@ -74,7 +74,7 @@ public static class RewardLayouts
         tag.RectTransform.AnchoredPosition = new Vector2(0f, -30f);
         UiBuild.Label(tag.Transform, "Caption", "x5", 60f).Outlined(5f, UiBuild.Shade(Look.Pink, 0.45f)).RectTransform.Stretch();
 
-        var x3 = AdButton(card.Transform, "Btn_X3Reward", "", new Vector2(0f, 150f), p.BtnX3Reward);
+        var x3 = AdButton(card.Transform, "Btn_X3Reward", "+1500", new Vector2(0f, 150f), p.BtnX3Reward);
         p.txt_Gold_X3 = x3.Caption();
         var collect = UiBuild.Button(card.Transform, "Btn_Collect", "COLLECT", Grey, new Vector2(420f, 120f), 54f);
         collect.RectTransform.AnchoredPosition = new Vector2(0f, 360f);
