@@ -19,6 +19,10 @@ public static class PopupLayouts
         game.popup_Rate ??= new Template(nameof(Popup_Rate), () => SettingsLayouts.Rate(world));
         game.popup_NoAds ??= new Template(nameof(Popup_NoAds), () => SettingsLayouts.NoAds(world));
         game.popup_Skin ??= new Template(nameof(Popup_Skin), () => SkinShopLayout.Build(world));
+        game.popup_Earning ??= new Template(nameof(Popup_Earning), () => RewardLayouts.Earning(world));
+        game.popup_FreeMoney ??= new Template(nameof(Popup_FreeMoney), () => RewardLayouts.FreeMoney(world));
+        game.popup_OfferFreeSkin ??= new Template(nameof(Popup_OfferFreeSkin), () => RewardLayouts.OfferFreeSkin(world, game));
+        Popup_Skin.showPopup_FreeMoney ??= () => SceneManager.ins?.ShowPopup_FreeMoney();
     }
 
     public static GameObject SelectMiniGame(World world)

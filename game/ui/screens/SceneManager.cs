@@ -40,6 +40,9 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_NoAds? popup_NoAds;
     public Popup_TurnOnInternet? popup_TurnOnInternet;
     public Popup_Skin? popup_Skin;
+    public Popup_Earning? popup_Earning;
+    public Popup_FreeMoney? popup_FreeMoney;
+    public Popup_OfferFreeSkin? popup_OfferFreeSkin;
 
     /// <summary>Every popup shown in this scene; entries are added at each show.</summary>
     public readonly List<PopupBase> popupList = new();
@@ -282,6 +285,15 @@ public sealed class SceneManager : Component, IScreenFlow
             nameof(Popup_TurnOnInternet));
     public Popup_Skin? ShowPopup_Skin() =>
         ShowPopup(ref popup_Skin, GameManager.Existing?.popup_Skin, nameof(Popup_Skin));
+
+    public Popup_Earning? ShowPopup_Earning() =>
+        ShowPopup(ref popup_Earning, GameManager.Existing?.popup_Earning, nameof(Popup_Earning));
+
+    public Popup_FreeMoney? ShowPopup_FreeMoney() =>
+        ShowPopup(ref popup_FreeMoney, GameManager.Existing?.popup_FreeMoney, nameof(Popup_FreeMoney));
+
+    public Popup_OfferFreeSkin? ShowPopup_OfferFreeSkin() =>
+        ShowPopup(ref popup_OfferFreeSkin, GameManager.Existing?.popup_OfferFreeSkin, nameof(Popup_OfferFreeSkin));
 
     /// <summary>
     /// Shows a popup of this scene, making it from <paramref name="template"/> under the popup canvas the

@@ -62,11 +62,12 @@ public class HomeOfferTests
 
 public class HomeScreenTests
 {
-    private static GameFixture Home(Action<GameOptions>? configure = null, ScreenAnalyticsLog? analytics = null, KeyValueStore? store = null)
+    private static GameFixture Home(Action<GameOptions>? configure = null, ScreenAnalyticsLog? analytics = null, KeyValueStore? store = null, bool closeOffer = true)
     {
         var g = Screens.Boot(store ?? Screens.AfterFirstRun(), configure, analytics);
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 15f));
         g.Frames(2);
+        if (closeOffer) Screens.Manager.popup_OfferFreeSkin?.OnBtnNoThanks();   // the offer clock starts high
         return g;
     }
 
@@ -298,12 +299,16 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void Buttons_of_popups_still_to_come_only_say_so()
+    public void The_gold_button_opens_the_free_gold_offer_and_hides_itself_meanwhile()
     {
         using var g = Home();
         Form.BtnClaimGold();
-        Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_FreeMoney is not available yet"));
+        var p = Screens.Manager.popup_FreeMoney!;
+        Assert.True(p.GameObject.ActiveSelf);
+        Assert.False(Form.obj_BtnOfferGold!.ActiveSelf);
         Assert.True(Form.btn_play!.GameObject.ActiveSelf && Form.progressBar!.GameObject.ActiveSelf);
+        p.BtnClose();
+        Assert.True(Form.obj_BtnOfferGold.ActiveSelf);
         Assert.False(Screens.Manager.IsOpenPopUp());
     }
 
@@ -342,12 +347,18 @@ public class HomeScreenTests
     [Fact]
     public void Arrival_chain_takes_the_first_popup_that_applies()
     {
-        using var g = Home();
-        Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_OfferFreeSkin is not available yet"));   // the offer clock starts high
+        using var g = Home(closeOffer: false);
+        var sm = Screens.Manager;
+        var offer = sm.popup_OfferFreeSkin!;                // the offer clock starts high
+        Assert.True(offer.GameObject.ActiveSelf);
+        Assert.False(sm.obj_Gold!.ActiveSelf || sm.obj_Cup!.ActiveSelf);
+        offer.OnBtnNoThanks();
+        Assert.True(sm.obj_Gold.ActiveSelf && sm.obj_Cup!.ActiveSelf);
         g.Game.isShowOfflineEarning = true;
         Form.Show();
-        Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_Earning is not available yet"));
-        Assert.True(Screens.Manager.obj_Gold!.ActiveSelf && Screens.Manager.obj_Cup!.ActiveSelf);
+        Assert.True(sm.popup_Earning!.GameObject.ActiveSelf);
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.True(sm.obj_Gold.ActiveSelf && sm.obj_Cup.ActiveSelf);
     }
 
     [Theory]

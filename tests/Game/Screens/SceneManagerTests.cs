@@ -13,6 +13,7 @@ public class SceneManagerTests
         var g = Screens.Boot(Screens.AfterFirstRun(), analytics: analytics);
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 1f));
         g.Frames(2);
+        Screens.Manager.popup_OfferFreeSkin?.OnBtnNoThanks();   // the offer clock starts high
         return g;
     }
 
@@ -138,6 +139,7 @@ public class SceneManagerTests
         using var g = Home();
         var sm = Screens.Manager;
         Assert.Null(sm.popup_Minigame);
+        int shownBefore = sm.popupList.Count;
         var list = sm.ShowPopup_Minigame()!;
         var diff = sm.ShowPopup_ChangeDifficulty()!;
         Assert.Same(list, sm.ShowPopup_Minigame());
@@ -145,7 +147,7 @@ public class SceneManagerTests
         Assert.Same(sm.popupCanvas.Transform, list.Transform.Parent);
         Assert.Same(list.Transform, sm.popupCanvas.Transform.Children[^1]);   // shown last, drawn last
         Assert.True(sm.popupCanvas.SortingOrder > sm.formCanvas!.SortingOrder);
-        Assert.Equal(3, sm.popupList.Count);
+        Assert.Equal(shownBefore + 3, sm.popupList.Count);
         g.Frames(1);
         var centre = new System.Numerics.Vector2(g.World.Input.ScreenSize.X * 0.5f, g.World.Input.ScreenSize.Y * 0.5f);
         Assert.True(UiSystem.For(g.World).Raycast(centre)!.Transform.IsChildOf(list.Transform));

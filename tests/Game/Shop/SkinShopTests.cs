@@ -255,7 +255,8 @@ public class SkinShopTests
         Assert.Equal(cost - 1, g.Save.gold);
         Assert.False(Entry(g, Popup_Skin.TabBody, id).isUnlock);
         Assert.Equal(wornBefore, g.Save.idSkin_Body);
-        Assert.True(g.Test.Logged(LogLevel.Warning, "Popup_FreeMoney is not available yet"));
+        Assert.True(Screens.Manager.popup_FreeMoney!.GameObject.ActiveSelf);
+        Screens.Manager.popup_FreeMoney.BtnClose();
 
         int opened = 0;
         Popup_Skin.showPopup_FreeMoney = () => opened++;

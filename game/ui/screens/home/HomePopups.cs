@@ -8,13 +8,18 @@ namespace PocketParty.Game;
 /// </summary>
 public static class HomePopups
 {
-    public static PopupBase? ShowPopup_Earning(SceneManager? sm) => NotAvailable("Popup_Earning");
-    public static PopupBase? ShowPopup_OfferFreeSkin(SceneManager? sm) => NotAvailable("Popup_OfferFreeSkin");
+    public static PopupBase? ShowPopup_Earning(SceneManager? sm) => sm?.ShowPopup_Earning();
+    // An offer with nothing left to give closes as it opens: the caller gets null and hides nothing for it.
+    public static PopupBase? ShowPopup_OfferFreeSkin(SceneManager? sm)
+    {
+        var p = sm?.ShowPopup_OfferFreeSkin();
+        return p != null && p.isOpened ? p : null;
+    }
     public static PopupBase? ShowPopupTurnOnInternet(SceneManager? sm) => sm?.ShowPopupTurnOnInternet();
     public static PopupBase? ShowPopup_Skin(SceneManager? sm) => sm?.ShowPopup_Skin();
     public static PopupBase? ShowPopup_Settings(SceneManager? sm) => sm?.ShowPopup_Settings();
     public static PopupBase? ShowPopup_NoAds(SceneManager? sm) => sm?.ShowPopup_NoAds();
-    public static PopupBase? ShowPopup_FreeMoney(SceneManager? sm) => NotAvailable("Popup_FreeMoney");
+    public static PopupBase? ShowPopup_FreeMoney(SceneManager? sm) => sm?.ShowPopup_FreeMoney();
 
     private static PopupBase? NotAvailable(string name)
     {

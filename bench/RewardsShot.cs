@@ -1,0 +1,45 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Storage;
+using PocketParty.Engine.UI;
+using PocketParty.Game;
+using Rl = Raylib_cs;
+
+namespace PocketParty.Bench;
+
+/// <summary>Visual check of the offline-earning, free-gold and free-skin popups at 540×960 (needs a display or Xvfb).</summary>
+public sealed class RewardsShot : IBenchmark
+{
+    public string Name => "rewards-shot";
+
+    public void Run(TextWriter output)
+    {
+        if (!DemoWindow.Open(output, "rewards shot")) return;
+        try
+        {
+            using var world = new World(3);
+            world.Input.ScreenSize = new Vector2(540f, 960f);
+            PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false });
+            world.Tick(1f / 60f);
+            var game = GameManager.Existing!;
+            PopupLayouts.InstallTemplates(world, game);
+            DataManager.Existing!.LoadData();
+            var sm = ScreenLayer.Build(world, withGoldAndCup: true);
+            Look.Backdrop(sm.formCanvas!.Transform, "bg");
+            world.Tick(1f / 60f);
+
+            var shots = new ShotFrames(world, output);
+            var earning = sm.ShowPopup_Earning()!;
+            shots.Run(0.5f, "rewards-shot-earning.png");
+            earning.Close(true);
+
+            var money = sm.ShowPopup_FreeMoney()!;
+            shots.Run(0.5f, "rewards-shot-freemoney.png");
+            money.BtnClose();
+
+            sm.ShowPopup_OfferFreeSkin();
+            shots.Run(1.2f, "rewards-shot-freeskin.png");
+        }
+        finally { Rl.Raylib.CloseWindow(); }
+    }
+}
