@@ -136,4 +136,36 @@ public class EndGameTests
         Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 8f));
         Assert.Equal(gold, g.Save.gold);
     }
+
+    [Fact]
+    public void The_result_asks_for_an_interstitial_and_a_skipped_one_still_pays_and_moves_on()
+    {
+        using var g = Match(removeAllAds: false);
+        var house = MaxManager.Existing!;
+        var keep = house.GameObject;
+        g.World.DestroyImmediate(keep);
+        var service = new ScriptedAds { InterReady = true };
+        var ads = new GameObject(g.World, "MaxManager").AddComponent(new MaxManager { service = service, isEditor = false });
+        g.Frames(1);
+        ads.Init();
+        g.Frames(1);
+        g.Plugin.isNoInter_NoBanner = false;
+        g.Save.amountWin_AfterShowInter = 2;
+        g.Save.dayNoAds = 0;
+        g.Save.starRate = 5;
+        var p = End(g, true);
+        Assert.True(Screens.RunUntil(g, () => service.Shows.Count > 0, 2f), "no interstitial was asked for");
+        Assert.Equal("inter:Home_EndGame", service.Shows[0]);
+        Assert.Null(p.btn_Next);                  // the chain waits for the ad
+        service.InterDisplayed();
+        service.InterHidden();
+        Assert.True(p.isShowedInter);
+        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 6f), "the chain stopped after the ad");
+        int gold = g.Save.gold;
+        var old = InMatch.Form;
+        p.Btn_Next();                             // right after an ad: skipped, not shown
+        Assert.True(Screens.RunUntil(g, () => Form_Gameplay.ins != null && Form_Gameplay.ins != old, 15f), "the next match never opened");
+        Assert.Single(service.Shows);
+        Assert.Equal(gold + 100, g.Save.gold);
+    }
 }
