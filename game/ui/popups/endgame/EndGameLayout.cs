@@ -120,7 +120,7 @@ public static class EndGameLayout
         p.obj_BtnStartOver = over.GameObject;
 
         var home = UiBuild.Button(panel.Transform, "obj_Fail_BtnHomeOnTop", "HOME", Look.Orange, new Vector2(240f, 110f), 48f);
-        home.RectTransform.Place(new Vector2(0f, 0f), new Vector2(240f, 110f), new Vector2(40f, 40f));
+        home.RectTransform.AnchoredPosition = new Vector2(0f, 520f);
         home.OnClick.AddListener(p.Btn_Home);
         p.obj_Fail_BtnHomeOnTop = home.GameObject;
         return panel.GameObject;
