@@ -168,4 +168,23 @@ public class EndGameTests
         Assert.Single(service.Shows);
         Assert.Equal(gold + 100, g.Save.gold);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, false)]
+    [InlineData(50f, 50f, 100f, true)]
+    [InlineData(100f, 0f, 50f, false)]   // an offer left unclaimed starts over on the other kind
+    public void Each_win_adds_half_a_skin_and_a_full_bar_reveals_the_claim_button(float before, float shownFrom, float after, bool offer)
+    {
+        using var g = Match();
+        g.Save.progressSkin = before;
+        g.Save.currentSkinUnlock = new Skin_Save("Hair_3");
+        var p = End(g, true);
+        Assert.Equal(shownFrom, p.currentProcess);
+        Assert.Equal(after, g.Save.progressSkin);
+        Assert.Equal(before >= 100f ? "" : "Hair_3", g.Save.currentSkinUnlock.keyID);
+        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 6f), "the continue button never showed");
+        Assert.Equal(offer, p.obj_BtnClaimAll!.ActiveInHierarchy);
+        Assert.Equal(!offer, p.obj_BtnMultiMoney!.ActiveInHierarchy);
+        Assert.Equal(offer ? "300" : "+300", offer ? p.txt_MultiMoneyClaimAll!.Text : p.txt_MultiMoney!.Text);
+    }
 }
