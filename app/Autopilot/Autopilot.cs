@@ -89,7 +89,14 @@ public sealed class Autopilot : Component
                 if (!ReferenceEquals(_lastEnded, mm)) { _lastEnded = mm; matchesEnded++; _brain.Reset(); _waitResult = 1.2f; }
                 _touch.Release();
                 var result = form.popupEndGame;
-                if (result != null && result.IsAlive && result.GameObject.ActiveInHierarchy && result.btn_Next != null)
+                // A rating prompt over the result is closed first.
+                if (sm.popup_Rate is { } rate && rate.IsAlive && rate.isOpened && rate.GameObject.ActiveInHierarchy)
+                {
+                    TapChild(rate.Transform, "Btn_Close");
+                    return;
+                }
+                // The plain continue after a win, start over after a loss.
+                if (result != null && result.IsAlive && result.GameObject.ActiveInHierarchy && !result.isLeaving && result.btn_Next != null)
                 {
                     _waitResult -= dt;
                     if (_waitResult <= 0f) TapAt(Centre(result.btn_Next.RectTransform));

@@ -62,7 +62,10 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
     public bool isWithoutManagers { get; private set; }
 
     /// <summary>The end-of-match result shown in this scene, once asked for.</summary>
-    public MatchResultStandIn? popupEndGame;
+    public Popup_EndGame? popupEndGame;
+
+    /// <summary>When the scene came up (real time), for the seconds a match took.</summary>
+    public double timeSceneLoaded;
 
     private bool _endGameAsked;
     private Coroutine? _countdown;
@@ -82,6 +85,7 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
 
     protected override void Awake()
     {
+        timeSceneLoaded = World.Time.RealTime;
         if (GameManager.Existing == null)
         {
             isWithoutManagers = true;
@@ -319,7 +323,7 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
     {
         if (HasPopupEndGame || _endGameAsked) return;
         _endGameAsked = true;
-        Timer.Schedule(this, Math.Max(0f, delay), () => popupEndGame = MatchResultStandIn.Show(this, isWin));
+        Timer.Schedule(this, Math.Max(0f, delay), () => popupEndGame = Popup_EndGame.Open(this, isWin));
     }
 
     public void ShowPopup_Revive(Action reborn)

@@ -1,0 +1,413 @@
+using System.Globalization;
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.UI;
+using Timer = PocketParty.Engine.Sequences.Timer;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// Closes every match: books the result, shows the win panel (gold, triple it for an ad, skin progress) or the
+/// lose panel (replay for an ad, start over), and leads to the next match, home, or the trophy scene.
+/// </summary>
+public sealed class Popup_EndGame : PopupBase
+{
+    public const int GoldWin = 100;
+    public const float RevealDelay = 0.5f;
+
+    public bool isWin;
+    public bool isShowedInter;
+    public int goldClaim;
+    public int amountNode;
+    public int rankQuickGameOld;
+    public int currentGold;
+    public int processPerLevel = 50;
+    public float currentProcess;
+
+    public Form_Gameplay? form;
+    public LevelProgressBar? levelProgressBar;
+    public NodeProgressBar? nodeProgressBar;
+    public GameObject? WinPanel, LosePanel;
+    public GameObject? obj_Case1_NoOffer, obj_Case2_OfferSkin;
+    public Label? txt_progress, txt_MultiMoney, txt_MultiMoneyClaimAll, txt_StartOver, txt_Gold;
+    public GameObject? obj_BtnMultiMoney, obj_BtnClaimAll, obj_Btn100IsEnough, obj_Btn100IsEnough_skin;
+    public RectTransform? rect_BGOfferSkin;
+    public GameObject? obj_IconSkin;
+    public SoundObject? soundWin, soundLose;
+    public GameObject? obj_Fail_BtnHomeOnTop, obj_BtnReplay, obj_BtnStartOver;
+    public GameObject? obj_EmojiCry, obj_StarReduce;
+    public IEndGameSkinOffer? skinOffer_No;
+
+    /// <summary>An exit is under way: a second press must not credit or move on twice.</summary>
+    public bool isLeaving { get; private set; }
+
+    /// <summary>The button a player who simply goes on presses: plain continue after a win, start over after a loss.</summary>
+    public Button? btn_Next
+    {
+        get
+        {
+            var go = isWin ? obj_Btn100IsEnough : obj_BtnStartOver;
+            if (isWin && obj_Case2_OfferSkin is { } skin && skin.ActiveSelf) go = obj_Btn100IsEnough_skin;
+            return go != null && go.ActiveInHierarchy ? go.GetComponent<Button>() : null;
+        }
+    }
+
+    public Popup_EndGame() => idPopup = PopupUI.Popup_EndGame;
+
+    /// <summary>Builds the popup on the scene's popup canvas, books the result and shows it.</summary>
+    public static Popup_EndGame? Open(Form_Gameplay host, bool isWin)
+    {
+        var sm = SceneManager.ins;
+        if (sm?.popupCanvas == null) { Log.Error("Lỗi ShowPopup_EndGame: the scene has no popup canvas"); return null; }
+        var popup = EndGameLayout.Build(host.World, sm.popupCanvas.Transform);
+        popup.form = host;
+        popup.isWin = isWin;
+        Log.Warning("ShowPopup_EndGame " + (isWin ? "win" : "lose"));
+        popup.Show();
+        return popup;
+    }
+
+    private Minigame Minigame => form?.minigameCur ?? Minigame.None;
+    private string NameMinigame => Minigame.ToString();
+    private int RankCur => form?.rankCur ?? 0;
+    private int MapCur => form?.mapCur ?? 0;
+
+    public override void Show()
+    {
+        var game = GameManager.Existing;
+        var data = DataManager.Existing;
+        if (game == null || data == null)
+        {
+            // Nothing to book into: still offer a way on.
+            Log.Error("Lỗi Popup_EndGame: the game manager or the data manager is missing");
+            base.Show();
+            WinPanel?.SetActive(isWin);
+            LosePanel?.SetActive(!isWin);
+            obj_Fail_BtnHomeOnTop?.SetActive(true);
+            if (isWin) ShowButtonOffer();
+            return;
+        }
+        var save = data.gameSave;
+        bool quick = game.minigameQuickPlay != Minigame.None;
+        int mg = (int)Minigame;
+
+        currentGold = save.gold;
+        amountNode = Progression.BarLength(save);
+        rankQuickGameOld = Progression.RememberRankQuickGame(save, mg);
+        var analytics = AnalyticsManager.Existing;
+        Guard(() => analytics?.checkpoint_endgame(save.levelEnded + 1, NameMinigame, RankCur, MapCur, isWin));
+        Progression.AdvanceMap(game, save, mg, RankCur, quick);
+        Progression.CountEnded(save);
+        var sm = SceneManager.ins;
+        sm?.obj_Gold?.SetActive(true);
+        form?.soundLast10Serconds?.Pause();
+        Progression.EndTrialSkins(save);
+        Guard(() => AttributionEventRegister.af_achievement_unlocked(save.levelEnded, NameMinigame, isWin));
+
+        if (isWin) ShowWin(game, data, save, quick, mg, analytics, sm);
+        else ShowLose(game, data, save, quick, mg, analytics, sm);
+        data.SaveGame();
+    }
+
+    private void ShowLose(GameManager game, DataManager data, GameSave save, bool quick, int mg, AnalyticsManager? analytics, SceneManager? sm)
+    {
+        base.Show();
+        LosePanel?.SetActive(true);
+        WinPanel?.SetActive(false);
+        obj_Fail_BtnHomeOnTop?.SetActive(false);
+        obj_EmojiCry?.SetActive(true);
+        obj_StarReduce?.SetActive(false);
+        levelProgressBar?.GameObject.SetActive(!quick);
+        nodeProgressBar?.GameObject.SetActive(quick);
+        if (quick)
+        {
+            if (txt_StartOver != null) txt_StartOver.Text = "Lose A Star";
+            nodeProgressBar?.Refresh(Minigame, 0);
+        }
+        else
+        {
+            if (txt_StartOver != null) txt_StartOver.Text = "Start Over";
+            levelProgressBar?.RefreshLevelProgressBar(0);
+        }
+        int fails = Progression.BookLoss(save, mg, quick);
+        Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, fails));
+        goldClaim = 0;
+        ScreenServices.ads_reward_offer("Restart_PopupLose", "");
+        sm?.BlockInput(RevealDelay);
+        Timer.Schedule(this, RevealDelay, () => Interstitial("Home_EndGame", AfterInterLose, false));
+    }
+
+    private void AfterInterLose()
+    {
+        if (!IsAlive) return;
+        Timer.Schedule(this, 0.05f, () => soundLose?.PlaySound(0, -1f));
+        var sm = SceneManager.ins;
+        var game = GameManager.Existing;
+        long interval = PluginManager.Existing?.timeOffer ?? 180;
+        if (NoConnection()) ThenHomeButton(HomePopups.ShowPopupTurnOnInternet(sm));
+        else if (interval >= (game?.timeOffer ?? 0)) ShowHomeOnTop();
+        else ThenHomeButton(HomePopups.ShowPopup_OfferFreeSkin(sm));
+    }
+
+    // A follow-up popup that is not there must not hide the way home.
+    private void ThenHomeButton(PopupBase? popup)
+    {
+        if (popup == null || !popup.isOpened) { ShowHomeOnTop(); return; }
+        popup.OnClosed += ShowHomeOnTop;
+    }
+
+    private void ShowHomeOnTop()
+    {
+        if (IsAlive) obj_Fail_BtnHomeOnTop?.SetActive(true);
+    }
+
+    private void ShowWin(GameManager game, DataManager data, GameSave save, bool quick, int mg, AnalyticsManager? analytics, SceneManager? sm)
+    {
+        goldClaim = GoldWin;
+        levelProgressBar?.GameObject.SetActive(!quick);
+        nodeProgressBar?.GameObject.SetActive(quick);
+        if (quick) nodeProgressBar?.Refresh(Minigame, 1);
+        else levelProgressBar?.RefreshLevelProgressBar(1);
+        Progression.BookWin(save, mg, quick);
+        Guard(() =>
+        {
+            if (analytics == null) return;
+            analytics.OnSetProperty("level_played", save.levelPass);
+            if (save.daysPlayed == 0) analytics.OnSetProperty("level_played_1stday", save.levelPass);
+            int played = form != null ? (int)(World.Time.RealTime - form.timeSceneLoaded) : 0;
+            analytics.level_complete(NameMinigame, RankCur, MapCur, save.levelEnded, played);
+        });
+        if (Progression.CompleteBarIfFull(save, quick, amountNode))
+        {
+            data.SaveGame();
+            GameObject.SetActive(false);
+            if (sm != null) sm.ChangeForm(GameScenes.Trophy, 0f);
+            else World.Scenes.Load(GameScenes.Trophy);
+            return;
+        }
+        base.Show();
+        WinPanel?.SetActive(true);
+        LosePanel?.SetActive(false);
+        obj_Case1_NoOffer?.SetActive(false);
+        obj_Case2_OfferSkin?.SetActive(false);
+        if (txt_Gold != null) txt_Gold.Text = "+" + goldClaim.ToString(CultureInfo.InvariantCulture);
+
+        if (save.progressSkin >= 100f)
+        {
+            skinOffer_No?.SwitchKind();
+            save.progressSkin = 0f;
+            save.currentSkinUnlock = new Skin_Save("");
+        }
+        currentProcess = save.progressSkin;
+        save.progressSkin += processPerLevel;
+        if (skinOffer_No != null)
+        {
+            skinOffer_No.OnProgressComplete = ShowButtonOffer;
+            skinOffer_No.ShowOffer(currentProcess, save.progressSkin);
+        }
+        sm?.BlockInput(RevealDelay);
+        Timer.Schedule(this, RevealDelay, () =>
+        {
+            isShowedInter = false;
+            bool shown = Interstitial("Home_EndGame", AfterInterWin, false);
+            isShowedInter = shown;
+        });
+    }
+
+    private void AfterInterWin()
+    {
+        if (!IsAlive) return;
+        Timer.Schedule(this, 0.05f, () => soundWin?.PlaySound(0, -1f));
+        if (skinOffer_No != null) skinOffer_No.CallRunProcess();
+        else ShowButtonOffer();
+        var sm = SceneManager.ins;
+        var game = GameManager.Existing;
+        var save = DataManager.Existing?.gameSave;
+        if (save == null) return;
+        long interval = PluginManager.Existing?.timeOffer ?? 180;
+        if (NoConnection())
+        {
+            HomePopups.ShowPopupTurnOnInternet(sm);
+        }
+        else if (save.progressSkin < 100f && interval < (game?.timeOffer ?? 0))
+        {
+            var popup = HomePopups.ShowPopup_OfferFreeSkin(sm);
+            if (popup != null && popup.isOpened)
+            {
+                obj_IconSkin?.SetActive(false);
+                popup.OnClosed += () => { if (IsAlive) obj_IconSkin?.SetActive(true); };
+            }
+        }
+        else if (save.starRate < 0 && !isShowedInter && save.levelEnded > 1)
+        {
+            sm?.ShowPopup_Rate();
+        }
+    }
+
+    /// <summary>Reveals the win panel's buttons once the skin bar has filled; continue comes after the ad buttons.</summary>
+    public void ShowButtonOffer()
+    {
+        var save = DataManager.Existing?.gameSave;
+        string triple = (goldClaim * 3).ToString(CultureInfo.InvariantCulture);
+        if (save != null && save.progressSkin >= 100f)
+        {
+            ScreenServices.ads_reward_offer("ClaimAll_PopupWin", "");
+            save.countTimeShowOffer_EndGame++;
+            obj_Case1_NoOffer?.SetActive(false);
+            obj_Case2_OfferSkin?.SetActive(false);
+            txt_progress?.GameObject.SetActive(false);
+            obj_BtnClaimAll?.SetActive(false);
+            obj_Btn100IsEnough_skin?.SetActive(false);
+            if (txt_MultiMoneyClaimAll != null) txt_MultiMoneyClaimAll.Text = triple;
+            Timer.Schedule(this, 0.5f, GrowOfferBackdrop);
+            Timer.Schedule(this, 1.4f, () => { obj_Case2_OfferSkin?.SetActive(true); obj_BtnClaimAll?.SetActive(true); });
+            Timer.Schedule(this, 2.8f, () => obj_Btn100IsEnough_skin?.SetActive(true));
+        }
+        else
+        {
+            ScreenServices.ads_reward_offer("MultiReward_PopupWin", "");
+            Timer.Schedule(this, 0.5f, () =>
+            {
+                obj_Case1_NoOffer?.SetActive(true);
+                obj_Case2_OfferSkin?.SetActive(false);
+                obj_Btn100IsEnough?.SetActive(false);
+                if (txt_MultiMoney != null) txt_MultiMoney.Text = "+" + triple;
+            });
+            Timer.Schedule(this, 1.8f, () => obj_Btn100IsEnough?.SetActive(true));
+        }
+    }
+
+    private void GrowOfferBackdrop()
+    {
+        if (rect_BGOfferSkin == null) return;
+        var rt = rect_BGOfferSkin;
+        float from = rt.SizeDelta.Y, t = 0f;
+        Timer.Schedule(this, 0f, Step);
+        void Step()
+        {
+            if (!IsAlive) return;
+            t += World.Time.DeltaTime;
+            float k = Math.Clamp(t / 0.8f, 0f, 1f);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, from + (920f - from) * k);
+            if (k < 1f) Timer.Schedule(this, 0f, Step);
+        }
+    }
+
+    // ---- buttons ---------------------------------------------------------------------------------
+
+    public void Btn_Next()
+    {
+        if (isLeaving) return;
+        SoundManager.Existing?.PlayClick();
+        isLeaving = true;
+        Interstitial("Continue_EndGame", () => Credit(goldClaim, obj_Btn100IsEnough_skin, "Continue_EndGame", NextMatch), LastInterShown);
+    }
+
+    public void Btn_MultiReward()
+    {
+        if (isLeaving) return;
+        ScreenServices.ShowRewardedAd("MultiReward_EndGame", "MultiReward_EndGame", () =>
+        {
+            if (isLeaving) return;
+            isLeaving = true;
+            Credit(goldClaim * 3, obj_BtnMultiMoney, "MultiReward_EndGame", NextMatch);
+        }, null);
+    }
+
+    public void Btn_ClaimAll()
+    {
+        if (isLeaving) return;
+        ScreenServices.ShowRewardedAd("ClaimAll_EndGame", "ClaimAll_EndGame", () =>
+        {
+            if (isLeaving) return;
+            isLeaving = true;
+            Guard(() => skinOffer_No?.GetSkin());
+            Credit(goldClaim * 3, obj_BtnMultiMoney, "ClaimAll_EndGame", NextMatch);
+        }, null);
+    }
+
+    public void Btn_Home()
+    {
+        if (isLeaving) return;
+        SoundManager.Existing?.PlayClick();
+        isLeaving = true;
+        Interstitial("Home_EndGame", () => Credit(goldClaim, obj_Btn100IsEnough_skin, "Home_EndGame", GoHome), LastInterShown);
+    }
+
+    public void Btn_Replay()
+    {
+        if (isLeaving) return;
+        SoundManager.Existing?.PlayClick();
+        ScreenServices.ShowRewardedAd("Replay_EndGame", "Replay_" + NameMinigame, () =>
+        {
+            if (isLeaving) return;
+            isLeaving = true;
+            var game = GameManager.Existing;
+            var data = DataManager.Existing;
+            if (game != null && data != null)
+            {
+                Progression.Replay(data.gameSave, (int)Minigame, game.minigameQuickPlay != Minigame.None, rankQuickGameOld, form?.levelCur ?? 0);
+                data.SaveGame();
+            }
+            NextMatch();
+        }, null);
+    }
+
+    public void Btn_StartOver()
+    {
+        if (isLeaving) return;
+        SoundManager.Existing?.PlayClick();
+        isLeaving = true;
+        Interstitial("StartOver_EndGame", GoHome, LastInterShown);
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------
+
+    private static bool LastInterShown => MaxManager.Existing?.isInterLastSuccess ?? false;
+
+    private static void NextMatch() => SceneManager.ins?.ChangeForm_Gameplay(0f);
+
+    private static void GoHome() => SceneManager.ins?.ChangeForm(GameScenes.Home, 0f);
+
+    /// <summary>Asks for an interstitial; without the ad gateway the chain simply goes on.</summary>
+    private static bool Interstitial(string placement, Action next, bool isSkip)
+    {
+        var ads = MaxManager.Existing;
+        if (ads != null) return ads.ShowInterstitial(placement, next, isSkip);
+        Log.Error(string.Format("Lỗi null  '{0}' ", nameof(MaxManager)));
+        Guard(next);
+        return false;
+    }
+
+    /// <summary>Flies the gold from <paramref name="from"/> to the gold counter, books it, then goes on.</summary>
+    private void Credit(int amount, GameObject? from, string nameEvent, Action next)
+    {
+        var sm = SceneManager.ins;
+        var effect = sm?.effectGem;
+        if (effect == null || !effect.IsAlive)
+        {
+            DataManager.Existing?.ChangeGold(amount, nameEvent, true, false);
+            Guard(next);
+            return;
+        }
+        effect.CreditGold(amount, CentreOf(from), nameEvent, next);
+    }
+
+    private Vector2 CentreOf(GameObject? go)
+    {
+        var rt = go?.GetComponent<RectTransform>();
+        if (rt == null) return World.Input.ScreenSize * 0.5f;
+        var r = rt.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    private static bool NoConnection() =>
+        Popup_TurnOnInternet.IsNeeded() && !(MaxManager.Existing?.isEditor ?? false);
+
+    private static void Guard(Action? a)
+    {
+        try { a?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi Popup_EndGame: " + e.Message); }
+    }
+}
