@@ -22,6 +22,8 @@ public sealed class Autopilot : Component
     private readonly TouchPlan _touch = new();
     private float _waitResult = -1f;
     private float _idle;
+    private int _reviveChoice;   // 0 not chosen for this offer, 1 revive, 2 let the count run out
+    private float _reviveWait;
 
     /// <summary>Matches that reached their end since the autopilot started.</summary>
     public int matchesEnded { get; private set; }
@@ -84,6 +86,18 @@ public sealed class Autopilot : Component
         var mm = form?.minigameManager;
         if (form != null && mm != null)
         {
+            // The revive offer: revive or let the count run out, chosen once per offer from the seeded random.
+            var revive = sm.popup_Revive;
+            if (revive != null && revive.IsAlive && revive.isOpened && revive.GameObject.ActiveInHierarchy)
+            {
+                _touch.Release();
+                if (_reviveChoice == 0) { _reviveChoice = World.Random.Range(0, 2) == 0 ? 1 : 2; _reviveWait = 0.6f; }
+                _reviveWait -= dt;
+                if (_reviveChoice == 1 && _reviveWait <= 0f && !revive.isWacthingVideoAds && TapChild(revive.Transform, "Btn_ReviveByAds"))
+                    _reviveChoice = 2;   // one try; a missing ad lets the count run out
+                return;
+            }
+            _reviveChoice = 0;
             if (mm.isGameplay_End || (form.popupEndGame != null && form.popupEndGame.IsAlive))
             {
                 if (!ReferenceEquals(_lastEnded, mm)) { _lastEnded = mm; matchesEnded++; _brain.Reset(); _waitResult = 1.2f; }
