@@ -62,7 +62,7 @@ public static class Popup_ReviveLayout
         revive.RectTransform.AnchoredPosition = new Vector2(0f, 260f);
         revive.OnClick.AddListener(p.Btn_ReviveByAds);
         var caption = revive.Caption();
-        if (caption != null) caption.RectTransform.Stretch(150f, 4f, 16f, 8f);
+        if (caption != null) caption.RectTransform.Stretch(170f, 4f, 24f, 8f);
         var badge = UiBuild.Picture(revive.Transform, "image_ButtonFree", AdBadge, new Vector2(120f, 120f));
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(90f, 0f));
