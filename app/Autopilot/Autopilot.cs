@@ -22,6 +22,8 @@ public sealed class Autopilot : Component
     private readonly TouchPlan _touch = new();
     private float _waitResult = -1f;
     private float _idle;
+    private int _reviveChoice;   // 0 not chosen for this offer, 1 revive, 2 let the count run out
+    private float _reviveWait;
 
     /// <summary>Matches that reached their end since the autopilot started.</summary>
     public int matchesEnded { get; private set; }
@@ -84,17 +86,30 @@ public sealed class Autopilot : Component
         var mm = form?.minigameManager;
         if (form != null && mm != null)
         {
+            // The revive offer: revive or let the count run out, chosen once per offer from the seeded random.
+            var revive = sm.popup_Revive;
+            if (revive != null && revive.IsAlive && revive.isOpened && revive.GameObject.ActiveInHierarchy)
+            {
+                _touch.Release();
+                if (_reviveChoice == 0) { _reviveChoice = World.Random.Range(0, 2) == 0 ? 1 : 2; _reviveWait = 0.6f; }
+                _reviveWait -= dt;
+                if (_reviveChoice == 1 && _reviveWait <= 0f && !revive.isWacthingVideoAds && TapChild(revive.Transform, "Btn_ReviveByAds"))
+                    _reviveChoice = 2;   // one try; a missing ad lets the count run out
+                return;
+            }
+            _reviveChoice = 0;
             if (mm.isGameplay_End || (form.popupEndGame != null && form.popupEndGame.IsAlive))
             {
                 if (!ReferenceEquals(_lastEnded, mm)) { _lastEnded = mm; matchesEnded++; _brain.Reset(); _waitResult = 1.2f; }
                 _touch.Release();
                 var result = form.popupEndGame;
-                // A rating prompt over the result is closed first.
+                // A rating prompt or a reward offer over the result is closed first.
                 if (sm.popup_Rate is { } rate && rate.IsAlive && rate.isOpened && rate.GameObject.ActiveInHierarchy)
                 {
                     TapChild(rate.Transform, "Btn_Close");
                     return;
                 }
+                if (DeclineOffers(sm)) return;
                 // The plain continue after a win, start over after a loss.
                 if (result != null && result.IsAlive && result.GameObject.ActiveInHierarchy && !result.isLeaving && result.btn_Next != null)
                 {
@@ -130,8 +145,36 @@ public sealed class Autopilot : Component
         _idle += dt;
         if (_idle < 1f) return;
         _idle = 0f;
+        if (DeclineOffers(sm)) return;
+        if (sm.popup_ChangeDifficulty is { } diff && diff.IsAlive && diff.GameObject.ActiveInHierarchy)
+        {
+            TapChild(diff.Transform, "BtnClose");
+            return;
+        }
+        // The win-all screen: open the free gift, then leave once the leave button shows.
+        var winAll = World.FindFirst<Form_WinAll>();
+        if (winAll != null && winAll.GameObject.ActiveInHierarchy)
+        {
+            if (winAll.obj_BtnLoseIt is { } leave && leave.ActiveInHierarchy && !winAll.isLeaving)
+                TapChild(leave.Transform, "obj_BtnLoseIt");
+            else
+                TapChild(winAll.Transform, "obj_BtnOpen");
+            return;
+        }
         var home = sm.formHome;
-        if (home != null && home.GameObject.ActiveInHierarchy) TapChild(home.Transform, "Btn_0");
+        if (home != null && home.GameObject.ActiveInHierarchy && !TapChild(home.Transform, "btn_play")) TapChild(home.Transform, "Btn_0");
+    }
+
+    /// <summary>Says no to a reward offer that covers the screen; true when it tapped.</summary>
+    private bool DeclineOffers(SceneManager sm)
+    {
+        if (sm.popup_OfferFreeSkin is { } skin && skin.IsAlive && skin.GameObject.ActiveInHierarchy)
+            return TapChild(skin.Transform, "Btn_NoThanks");
+        if (sm.popup_FreeMoney is { } money && money.IsAlive && money.GameObject.ActiveInHierarchy)
+            return TapChild(money.Transform, "Btn_Close");
+        if (sm.popup_Earning is { } earning && earning.IsAlive && earning.GameObject.ActiveInHierarchy)
+            return TapChild(earning.Transform, "Btn_Collect");
+        return false;
     }
 
     private bool TapChild(Transform root, string name)

@@ -18,6 +18,7 @@ public static class PopupLayouts
         game.popup_Settings ??= new Template(nameof(Popup_Settings), () => SettingsLayouts.Settings(world));
         game.popup_Rate ??= new Template(nameof(Popup_Rate), () => SettingsLayouts.Rate(world));
         game.popup_NoAds ??= new Template(nameof(Popup_NoAds), () => SettingsLayouts.NoAds(world));
+        game.popup_Revive ??= new Template(nameof(Popup_Revive), () => Popup_ReviveLayout.Build(world));
         game.popup_Skin ??= new Template(nameof(Popup_Skin), () => SkinShopLayout.Build(world));
         game.popup_Earning ??= new Template(nameof(Popup_Earning), () => RewardLayouts.Earning(world));
         game.popup_FreeMoney ??= new Template(nameof(Popup_FreeMoney), () => RewardLayouts.FreeMoney(world));

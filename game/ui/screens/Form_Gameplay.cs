@@ -328,7 +328,8 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
 
     public void ShowPopup_Revive(Action reborn)
     {
-        // The revive popup comes with the end-of-match screens; until then the player gets up at once.
+        if (SceneManager.ins?.ShowPopup_Revive(reborn) != null) return;
+        // Without the popup (no scene manager or template) the player gets up at once rather than being stuck.
         amountRevive++;
         try { reborn?.Invoke(); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi Reborn: " + e.Message); }

@@ -43,6 +43,7 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_Earning? popup_Earning;
     public Popup_FreeMoney? popup_FreeMoney;
     public Popup_OfferFreeSkin? popup_OfferFreeSkin;
+    public Popup_Revive? popup_Revive;
 
     /// <summary>Every popup shown in this scene; entries are added at each show.</summary>
     public readonly List<PopupBase> popupList = new();
@@ -283,6 +284,16 @@ public sealed class SceneManager : Component, IScreenFlow
     public Popup_TurnOnInternet? ShowPopupTurnOnInternet() =>
         ShowPopup(ref popup_TurnOnInternet, new Template(nameof(Popup_TurnOnInternet), () => SettingsLayouts.TurnOnInternet(World)),
             nameof(Popup_TurnOnInternet));
+    /// <summary>Offers the player a revive; <paramref name="actionRevive"/> runs once if it is bought.</summary>
+    public Popup_Revive? ShowPopup_Revive(Action actionRevive)
+    {
+        var p = Prepare(ref popup_Revive, GameManager.Existing?.popup_Revive, nameof(Popup_Revive));
+        if (p == null) return null;
+        p.actionRevive = actionRevive;
+        p.Show();
+        return p;
+    }
+
     public Popup_Skin? ShowPopup_Skin() =>
         ShowPopup(ref popup_Skin, GameManager.Existing?.popup_Skin, nameof(Popup_Skin));
 
