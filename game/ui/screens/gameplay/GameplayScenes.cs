@@ -17,7 +17,10 @@ public static class GameplayScenes
     /// <summary>Builds the scene of <paramref name="minigame"/>: the map copy itself is made when the form is shown.</summary>
     public static Form_Gameplay Build(World world, Minigame minigame)
     {
-        var sm = ScreenLayer.Build(world, withGoldAndCup: false);
+        // The gold counter is hidden during play; the result popup shows it and the gems fly to it.
+        var sm = ScreenLayer.Build(world, withGoldAndCup: true);
+        sm.obj_Gold?.SetActive(false);
+        sm.obj_Cup?.SetActive(false);
         var form = GameplayLayout.Build(world, sm, minigame);
         sm.formCurrent = form;
         sm.formGameplay = form;
