@@ -65,14 +65,15 @@ public static class Look
     }
 
     /// <summary>A ribbon header across the top of a card, with an outlined title.</summary>
-    public static Label Ribbon(Transform card, string text, Color color, float width = 720f)
+    /// <summary>A title ribbon at the top of a card, lowered by <paramref name="drop"/> units.</summary>
+    public static Label Ribbon(Transform card, string text, Color color, float width = 720f, float drop = 0f)
     {
         var r = UiBuild.Panel(card, "Ribbon", color, new Vector2(width, 150f), 48f);
         r.GradientBottom = UiBuild.Shade(color, 0.8f);
         r.ShadowColor = UiBuild.Shade(color, 0.5f);
         r.ShadowOffset = new Vector2(0f, 10f);
         r.ShadowBlur = 0f;
-        r.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(width, 150f), new Vector2(0f, 0f));
+        r.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(width, 150f), new Vector2(0f, -drop));
         var l = UiBuild.Label(r.Transform, "txt_Title", text, 84f).Outlined(8f, UiBuild.Shade(color, 0.45f));
         l.RectTransform.Stretch(20f, 0f, 20f, 10f);
         l.BestFit = true;

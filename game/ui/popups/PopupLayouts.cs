@@ -34,8 +34,7 @@ public static class PopupLayouts
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1180f));
         card.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
-        var ribbon = Look.Ribbon(card.Transform, "NEXT GAME", Look.Orange);
-        ribbon.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var ribbon = Look.Ribbon(card.Transform, "NEXT GAME", Look.Orange, drop: 70f);
 
         var frame = UiBuild.Panel(card.Transform, "frame_container", Look.Sun, new Vector2(660f, 660f), 70f);
         frame.GradientBottom = Look.Orange;
@@ -74,8 +73,7 @@ public static class PopupLayouts
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(980f, 1560f));
         card.RectTransform.AnchoredPosition = new Vector2(0f, 30f);
-        var ribbon = Look.Ribbon(card.Transform, "QUICK PLAY", Look.Blue);
-        ribbon.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var ribbon = Look.Ribbon(card.Transform, "QUICK PLAY", Look.Blue, drop: 70f);
 
         var close = UiBuild.Button(card.Transform, "Btn_Close", "X", Look.Pink, new Vector2(130f, 130f), 70f);
         close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-10f, -40f));
@@ -153,8 +151,7 @@ public static class PopupLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1060f));
-        var title = Look.Ribbon(card.Transform, "Season 1", Look.Pink);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "Season 1", Look.Pink, drop: 70f);
 
         var sub = UiBuild.Label(card.Transform, "txt_Sub", "Things get tougher!", 50f, UiBuild.Ink, new Vector2(800f, 70f));
         sub.RectTransform.AnchoredPosition = new Vector2(0f, -340f);

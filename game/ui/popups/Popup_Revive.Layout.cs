@@ -26,8 +26,7 @@ public static class Popup_ReviveLayout
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(860f, 1080f));
-        var title = Look.Ribbon(card.Transform, "REVIVE?", Look.Pink);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "REVIVE?", Look.Pink, drop: 70f);
 
         // The ring: a dim track and a green sweep that empties once per beat.
         var track = UiBuild.Picture(card.Transform, "Ring_Track", Ring, new Vector2(460f, 460f), new Color(0.85f, 0.86f, 0.93f));

@@ -70,8 +70,7 @@ public sealed class StandInForm : FormBase
             _ => "TROPHY",
         };
         var card = Look.Card(rt.Transform, "Panel", new Vector2(900f, 1000f));
-        var t = Look.Ribbon(card.Transform, title, Look.Pink);
-        t.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var t = Look.Ribbon(card.Transform, title, Look.Pink, drop: 70f);
         form.txt_Title = t;
         var note = UiBuild.Label(card.Transform, "txt_StandIn", "This screen is a stand-in for now", 48f, UiBuild.Ink, new Vector2(820f, 140f));
         note.Wrap = true;

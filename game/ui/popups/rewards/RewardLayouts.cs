@@ -60,8 +60,7 @@ public static class RewardLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1180f));
-        var title = Look.Ribbon(card.Transform, "WELCOME BACK!", Look.Orange);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "WELCOME BACK!", Look.Orange, drop: 70f);
 
         var info = UiBuild.Label(card.Transform, "txt_Info", "Your daily gift is here", 52f, UiBuild.Ink, new Vector2(820f, 80f));
         info.RaycastTarget = false;
@@ -89,8 +88,7 @@ public static class RewardLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1000f));
-        var title = Look.Ribbon(card.Transform, "FREE GOLD", Look.Sun);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "FREE GOLD", Look.Sun, drop: 70f);
         var close = UiBuild.Button(card.Transform, "Btn_Close", "X", Look.Pink, new Vector2(130f, 130f), 70f);
         close.RectTransform.Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-10f, -40f));
         close.OnClick.AddListener(p.BtnClose);
@@ -118,8 +116,7 @@ public static class RewardLayouts
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(920f, 1500f));
         card.RectTransform.AnchoredPosition = new Vector2(0f, 20f);
-        var title = Look.Ribbon(card.Transform, "FREE SKIN", Look.Pink);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "FREE SKIN", Look.Pink, drop: 70f);
 
         var glow = UiBuild.Panel(card.Transform, "Glow", Look.Blue, new Vector2(760f, 860f), 60f);
         glow.GradientBottom = Look.SkyBottom;

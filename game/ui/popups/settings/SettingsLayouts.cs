@@ -89,8 +89,7 @@ public static class SettingsLayouts
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 900f));
         p.panel_Main = card.RectTransform;
-        var title = Look.Ribbon(card.Transform, "SETTINGS", Look.Blue);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "SETTINGS", Look.Blue, drop: 70f);
         CloseButton(card.Transform, p.BtnClose);
 
         p.slider_Music = VolumeRow(card.Transform, "slider_Music", "MUSIC", Note, Look.Pink, -240f);
@@ -206,8 +205,7 @@ public static class SettingsLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 900f));
-        var title = Look.Ribbon(card.Transform, "RATE US", Look.Pink);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "RATE US", Look.Pink, drop: 70f);
         var close = CloseButton(card.Transform, p.BtnClose);
         p.obj_BtnClose = close.GameObject;
 
@@ -242,8 +240,7 @@ public static class SettingsLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 980f));
-        var title = Look.Ribbon(card.Transform, "NO ADS", Look.Orange);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "NO ADS", Look.Orange, drop: 70f);
         CloseButton(card.Transform, p.BtnClose);
 
         var tv = UiBuild.Panel(card.Transform, "Screen", Look.Blue, new Vector2(300f, 210f), 40f);
@@ -276,8 +273,7 @@ public static class SettingsLayouts
         p.canvasGroup = group;
 
         var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 900f));
-        var title = Look.Ribbon(card.Transform, "NO CONNECTION", Look.Blue);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "NO CONNECTION", Look.Blue, drop: 70f);
 
         Icon(card.Transform, "NoWifi", NoWifi, 260f, new Vector2(0f, -170f));
         var info = Text(card.Transform, "txt_Info", "Please turn on your internet\nconnection to keep playing.", 50f, new Vector2(820f, 160f), new Vector2(0f, 80f));

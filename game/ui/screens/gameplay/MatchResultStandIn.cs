@@ -56,8 +56,7 @@ public sealed class MatchResultStandIn : PopupBase
         root.Transform.SetParent(canvas, false);
         var card = Look.Card(root.Transform, "Panel", new Vector2(860f, 760f));
         card.RectTransform.AnchoredPosition = new Vector2(0f, -60f);
-        var title = Look.Ribbon(card.Transform, "RESULT", Look.Pink);
-        title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -70f);
+        var title = Look.Ribbon(card.Transform, "RESULT", Look.Pink, drop: 70f);
         var result = UiBuild.Label(card.Transform, "txt_Result", "", 120f, Look.Sun).Outlined(11f, UiBuild.Ink);
         result.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 170f), new Vector2(0f, 250f));
         var next = UiBuild.Button(card.Transform, "Btn_Next", "NEXT", Look.Green, new Vector2(560f, 150f));
