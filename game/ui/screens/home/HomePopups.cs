@@ -1,10 +1,8 @@
-using PocketParty.Engine.Logging;
-
 namespace PocketParty.Game;
 
 /// <summary>
-/// The home screen's way to its popups. Those not in the game yet say so in the log and return null, so the
-/// buttons and the arrival chain carry on without them.
+/// The home screen's way to its popups; a popup that cannot be made returns null, so the buttons and the
+/// arrival chain carry on without it.
 /// </summary>
 public static class HomePopups
 {
@@ -20,10 +18,4 @@ public static class HomePopups
     public static PopupBase? ShowPopup_Settings(SceneManager? sm) => sm?.ShowPopup_Settings();
     public static PopupBase? ShowPopup_NoAds(SceneManager? sm) => sm?.ShowPopup_NoAds();
     public static PopupBase? ShowPopup_FreeMoney(SceneManager? sm) => sm?.ShowPopup_FreeMoney();
-
-    private static PopupBase? NotAvailable(string name)
-    {
-        Log.Warning($"{name} is not available yet");
-        return null;
-    }
 }
