@@ -10,6 +10,9 @@ public sealed class AppOptions
     public bool Fast { get; set; }
     public int? Seed { get; set; }
     public double? QuitAfter { get; set; }
+
+    /// <summary>Quit with exit code 0 after this many end-of-match results.</summary>
+    public int? Matches { get; set; }
     public string? Screenshot { get; set; }
     public double? ScreenshotAfter { get; set; }
     public int WindowWidth { get; set; } = 540;
@@ -45,7 +48,7 @@ public sealed class AppOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] " +
+        "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] [--matches N] " +
         "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--gallery | --showcase NAME] " +
         "[--autoplay] [--minigame NAME [--rank R] [--map M]] [--help]";
 
@@ -76,6 +79,7 @@ public static class CommandLine
         ("--fast", "with --headless: simulate 1/60 s frames as fast as the CPU allows"),
         ("--seed N", "seed every random choice of the game from N (whole number)"),
         ("--quit-after SECONDS", "quit after SECONDS of play (game time; real time while the game clock is stopped)"),
+        ("--matches N", "quit (exit 0) after N end-of-match results and print wall time and simulated seconds per wall second"),
         ("--screenshot FILE", "write a PNG of the window to FILE, then exit 0 (needs a window)"),
         ("--after SECONDS", "when to take the screenshot (default 1)"),
         ("--window WxH", "window size in pixels, e.g. 540x960 (default)"),
@@ -148,6 +152,11 @@ public static class CommandLine
                 case "--quit-after":
                     if (!Value(out var q) || !TryPositive(q, out double quit)) return Fail(out error, "--quit-after needs a number of seconds > 0");
                     options.QuitAfter = quit;
+                    break;
+                case "--matches":
+                    if (!Value(out var mn) || !int.TryParse(mn, NumberStyles.None, CultureInfo.InvariantCulture, out int matches) || matches < 1)
+                        return Fail(out error, "--matches needs a whole number of matches > 0");
+                    options.Matches = matches;
                     break;
                 case "--screenshot":
                     if (!Value(out var f) || string.IsNullOrWhiteSpace(f)) return Fail(out error, "--screenshot needs a file name");

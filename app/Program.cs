@@ -98,6 +98,8 @@ public static class Program
             return 1;
         }
         if (options.Fps) world.AddSystem(new FpsOverlay());
+        MatchLimit? limit = null;
+        if (options.Matches is int n) world.AddSystem(limit = new MatchLimit(world, n));
 
         int code;
         try
@@ -135,6 +137,7 @@ public static class Program
         {
             if (!world.IsQuitting) world.Quit();
             store.Save();
+            if (limit != null) Console.WriteLine("pocket-party: " + limit.Summary());
             Log.Info("Pocket Party stopped");
             Log.CloseFile();
         }

@@ -16,6 +16,9 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot", "a.jpg")]
     [InlineData("--after", "2")]
+    [InlineData("--matches", "0")]
+    [InlineData("--matches", "x")]
+    [InlineData("--matches")]
     public void Bad_options_exit_with_code_2(params string[] args)
     {
         var err = new StringWriter();
@@ -46,5 +49,24 @@ public class CommandLineTests
         int code = Program.Run(new AppOptions { Headless = true, Fast = true, QuitAfter = 30, DataDir = dir.Path, Seed = 1 });
         Assert.Equal(0, code);
         Assert.True(File.Exists(dir.File("log.txt")));
+    }
+
+    [Fact]
+    public void Matches_quits_with_code_0_after_that_many_results_and_the_save_counts_them()
+    {
+        using var dir = new TempDir();
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--fast", "--autoplay", "--matches", "2", "--seed", "1", "--data-dir", dir.Path }, out var o, out _));
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = Program.Run(o); }
+        finally { Console.SetOut(old); }
+        Assert.Equal(0, code);
+        Assert.Contains("pocket-party: 2 matches in", output.ToString());
+        Assert.Contains("x real time", output.ToString());
+        var stored = new PocketParty.Engine.Storage.KeyValueStore(dir.File("settings.json")).GetString("GameSave");
+        using var json = System.Text.Json.JsonDocument.Parse(stored);
+        Assert.Equal(2, json.RootElement.GetProperty("levelEnded").GetInt32());
     }
 }
