@@ -24,7 +24,9 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
 
     public GameObject? obj_FakeLoading;
     public InputField? name_InputField;
-    public HomeLevelBar? progressBar;
+    public LevelProgressBar? progressBar;
+    /// <summary>The season over the level bar: one more than the bars completed.</summary>
+    public Label? txt_Season;
     public GameObject? obj_BtnSetting, obj_BtnQuickplay, obj_BtnSkin, obj_BtnOfferGold;
     public Button? btn_play;
     public Button? btn_NoAds;
@@ -92,6 +94,7 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
         var save = data?.gameSave;
         if (name_InputField != null && save != null) name_InputField.SetTextWithoutNotify(save.username);
         progressBar?.RefreshLevelProgressBar(-1);
+        if (txt_Season != null) txt_Season.Text = "Season " + ((save?.amountWinAll ?? 0) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         idOfferSkin2 = idOfferSkin3 = -1;
         isSkin2_Unlock = isSkin3_Unlock = false;
 

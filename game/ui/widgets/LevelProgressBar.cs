@@ -1,5 +1,6 @@
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.UI;
 
 namespace PocketParty.Game;
 
@@ -34,6 +35,8 @@ public sealed class LevelProgressBar : Component
             length = nodes.Length;
         }
         barLength = length;
+        // Shorter bars sit in the middle of the authored row.
+        float shift = (nodes.Length - length) * 0.5f * widthPerNode;
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i] != null) nodes[i].GameObject.SetActive(false);
         for (int i = 0; i < length; i++)
@@ -41,6 +44,7 @@ public sealed class LevelProgressBar : Component
             var n = nodes[i];
             if (n == null) continue;
             n.GameObject.SetActive(true);
+            if (n.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(i * widthPerNode + shift, rt.AnchoredPosition.Y);
             n.SetTextLevel(i + 1);
             n.ToogleGift(i == length - 1);
         }

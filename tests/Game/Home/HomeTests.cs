@@ -99,6 +99,23 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void The_level_bar_shows_the_record_at_home_centred_under_its_season()
+    {
+        var store = Screens.AfterFirstRun();
+        using var g = Home(store: store);
+        var f = Form;
+        var bar = Assert.IsType<LevelProgressBar>(f.progressBar);
+        Assert.Equal(Progression.BarLength(g.Save), bar.barLength);
+        Assert.Equal("Season " + (g.Save.amountWinAll + 1), f.txt_Season!.Text);
+        // The current node is marked still to play; a 5-node bar sits in the middle of the 8-node row.
+        var cur = bar.nodes[Math.Clamp(g.Save.level, 0, bar.barLength - 1)];
+        Assert.True(cur.arrowUp!.ActiveSelf);
+        float first = bar.nodes[0].GameObject.GetComponent<PocketParty.Engine.UI.RectTransform>()!.AnchoredPosition.X;
+        float last = bar.nodes[bar.barLength - 1].GameObject.GetComponent<PocketParty.Engine.UI.RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal(bar.nodes.Length * bar.widthPerNode, first + last + bar.widthPerNode, 2);
+    }
+
+    [Fact]
     public void With_one_set_left_the_stand_shows_only_the_player()
     {
         using var g = Home();

@@ -190,46 +190,14 @@ public static class HomeLayout
     private static void BuildTop(Transform root, Form_Home form)
     {
         // Level bar card under the gold and cup pills.
-        var card = UiBuild.Panel(root, "progressBar", new Color(0.12f, 0.1f, 0.36f, 0.5f), new Vector2(1000f, 230f), 60f);
+        var card = UiBuild.Panel(root, "progressBar", new Color(0.12f, 0.1f, 0.36f, 0.5f), new Vector2(1000f, 250f), 60f);
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1000f, 230f), new Vector2(0f, 190f));
-        var bar = card.GameObject.AddComponent<HomeLevelBar>();
-        var season = UiBuild.Label(card.Transform, "txt_Season", "Season 1", 54f, Look.Sun).Outlined(6f, Color.FromHex("#3A1C9E"));
-        season.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, 70f), new Vector2(0f, 10f));
-        bar.txt_Season = season;
-        var row = UiBuild.Element(card.Transform, "Nodes", new Vector2(960f, 100f));
-        row.AnchoredPosition = new Vector2(0f, 40f);
-        var lines = new Image[HomeLevelBar.MaxNodes];
-        var nodes = new Image[HomeLevelBar.MaxNodes];
-        var texts = new Label[HomeLevelBar.MaxNodes];
-        for (int i = 0; i < HomeLevelBar.MaxNodes; i++)
-        {
-            var line = UiBuild.Panel(row.Transform, "line" + i, HomeLevelBar.colorLocked, new Vector2(bar.widthPerNode - 40f, 18f), 9f);
-            line.RaycastTarget = false;
-            lines[i] = line;
-        }
-        for (int i = 0; i < HomeLevelBar.MaxNodes; i++)
-        {
-            var node = UiBuild.Panel(row.Transform, "node" + i, HomeLevelBar.colorLocked, new Vector2(78f, 78f));
-            node.MakeRound();
-            node.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
-            node.ShadowOffset = new Vector2(0f, 5f);
-            node.ShadowBlur = 0f;
-            node.RaycastTarget = false;
-            var t = UiBuild.Label(node.Transform, "txtLevel", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 42f).Outlined(4f, new Color(0f, 0f, 0f, 0.35f));
-            t.RectTransform.Stretch();
-            nodes[i] = node;
-            texts[i] = t;
-        }
-        var gift = UiBuild.Picture(row.Transform, "gift", HomeArt.Gift, new Vector2(96f, 96f));
-        gift.RaycastTarget = false;
-        var arrow = UiBuild.Picture(row.Transform, "arrowUp", HomeArt.ArrowUp, new Vector2(56f, 56f));
-        arrow.RaycastTarget = false;
-        bar.lines = lines;
-        bar.nodes = nodes;
-        bar.txtLevels = texts;
-        bar.gift = gift.GameObject;
-        bar.arrowUp = arrow.GameObject;
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1000f, 250f), new Vector2(0f, 180f));
+        var season = UiBuild.Label(card.Transform, "txt_Season", "Season 1", 48f, Look.Sun).Outlined(6f, Color.FromHex("#3A1C9E"));
+        season.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, 60f), new Vector2(0f, 6f));
+        form.txt_Season = season;
+        var bar = ProgressWidgets.LevelBar(card.Transform, "LevelProgressBar", 920f);
+        bar.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 52f);
         form.progressBar = bar;
 
         // The name: a white pill with a pencil.
