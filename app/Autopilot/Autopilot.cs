@@ -20,6 +20,12 @@ public sealed class Autopilot : Component
     private long _appliedFrame = -1;
     private readonly MatchBrain _brain = new();
     private readonly TouchPlan _touch = new();
+    private readonly UiTaps _ui;
+    private readonly HomeErrands _errands;
+    private object? _offerSeen;
+    private bool _offerAccept;
+    private int _offerTaps;
+    private float _offerWait;
     private float _waitResult = -1f;
     private float _idle;
     private int _reviveChoice;   // 0 not chosen for this offer, 1 revive, 2 let the count run out
@@ -32,6 +38,25 @@ public sealed class Autopilot : Component
     public int matchesStarted { get; private set; }
 
     private Minigame_Manager? _lastEnded, _lastStarted;
+
+    public Autopilot()
+    {
+        _ui = new UiTaps(_touch);
+        _errands = new HomeErrands(_ui);
+    }
+
+    /// <summary>Visits to the shop, settings, no-ads and free-gold popups run to their end.</summary>
+    public (int shop, int settings, int noAds, int freeGold) errands =>
+        (_errands.shopVisits, _errands.settingsVisits, _errands.noAdsVisits, _errands.freeGoldVisits);
+
+    internal HomeErrands Errands => _errands;
+
+    /// <summary>Reward offers the autopilot accepted and declined.</summary>
+    public int offersAccepted { get; private set; }
+    public int offersDeclined { get; private set; }
+
+    /// <summary>House ads the autopilot closed.</summary>
+    public int adsClosed { get; private set; }
 
     /// <summary>Adds the autopilot to <paramref name="world"/>; call before the game is installed.</summary>
     public static Autopilot Install(World world)
@@ -72,6 +97,7 @@ public sealed class Autopilot : Component
     {
         float dt = World.Time.UnscaledDeltaTime;
         if (_touch.Busy) return;
+        if (CloseHouseAd()) return;
         var sm = SceneManager.ins;
         if (sm == null || sm.isChangingForm || (sm.obj_BlockInput?.ActiveInHierarchy ?? false)) { _touch.Release(); return; }
 
@@ -109,7 +135,7 @@ public sealed class Autopilot : Component
                     TapChild(rate.Transform, "Btn_Close");
                     return;
                 }
-                if (DeclineOffers(sm)) return;
+                if (AnswerOffers(sm)) return;
                 // The plain continue after a win, start over after a loss.
                 if (result != null && result.IsAlive && result.GameObject.ActiveInHierarchy && !result.isLeaving && result.btn_Next != null)
                 {
@@ -141,11 +167,17 @@ public sealed class Autopilot : Component
             return;
         }
 
+        // Offers are answered at once, whatever screen they cover.
+        if (AnswerOffers(sm)) return;
+        var home = sm.formHome;
+        bool atHome = home != null && home.IsAlive && home.GameObject.ActiveInHierarchy;
+        if (!atHome) _errands.LeftHome();
+        else if (home is Form_Home h && _errands.Step(World, sm, h, dt)) return;
+
         // Any other screen: its first "PLAY"-like button leads on (the home screen).
         _idle += dt;
         if (_idle < 1f) return;
         _idle = 0f;
-        if (DeclineOffers(sm)) return;
         if (sm.popup_ChangeDifficulty is { } diff && diff.IsAlive && diff.GameObject.ActiveInHierarchy)
         {
             TapChild(diff.Transform, "BtnClose");
@@ -161,49 +193,61 @@ public sealed class Autopilot : Component
                 TapChild(winAll.Transform, "obj_BtnOpen");
             return;
         }
-        var home = sm.formHome;
-        if (home != null && home.GameObject.ActiveInHierarchy && !TapChild(home.Transform, "btn_play")) TapChild(home.Transform, "Btn_0");
+        if (atHome && !TapChild(home!.Transform, "btn_play")) TapChild(home!.Transform, "Btn_0");
     }
 
-    /// <summary>Says no to a reward offer that covers the screen; true when it tapped.</summary>
-    private bool DeclineOffers(SceneManager sm)
+    /// <summary>
+    /// Answers a reward offer that covers the screen: takes it or says no, chosen once per offer from the
+    /// seeded random; true when it tapped.
+    /// </summary>
+    private bool AnswerOffers(SceneManager sm)
     {
-        if (sm.popup_OfferFreeSkin is { } skin && skin.IsAlive && skin.GameObject.ActiveInHierarchy)
-            return TapChild(skin.Transform, "Btn_NoThanks");
-        if (sm.popup_FreeMoney is { } money && money.IsAlive && money.GameObject.ActiveInHierarchy)
-            return TapChild(money.Transform, "Btn_Close");
-        if (sm.popup_Earning is { } earning && earning.IsAlive && earning.GameObject.ActiveInHierarchy)
-            return TapChild(earning.Transform, "Btn_Collect");
+        if (Offer(sm.popup_OfferFreeSkin, "Btn_GetIt", "Btn_NoThanks")) return true;
+        if (Offer(sm.popup_FreeMoney, "Btn_VideoReward", "Btn_Close")) return true;
+        if (Offer(sm.popup_Earning, "Btn_X3Reward", "Btn_Collect")) return true;
+        _offerSeen = null;
         return false;
     }
 
-    private bool TapChild(Transform root, string name)
+    private bool Offer(PopupBase? popup, string accept, string decline)
     {
-        var t = FindDeep(root, name);
-        var rt = t?.GameObject.GetComponent<RectTransform>();
-        if (rt == null || !t!.GameObject.ActiveInHierarchy) return false;
-        TapAt(Centre(rt));
+        if (popup == null || !popup.IsAlive || !popup.GameObject.ActiveInHierarchy) return false;
+        _touch.Release();
+        if (!ReferenceEquals(_offerSeen, popup))
+        {
+            _offerSeen = popup;
+            _offerAccept = World.Random.Range(0, 2) == 0;
+            _offerTaps = 0;
+            _offerWait = 0.6f;
+            if (_offerAccept) offersAccepted++;
+            else offersDeclined++;
+            Log.Info($"Autopilot: {(_offerAccept ? "takes" : "declines")} {popup.GameObject.Name}");
+        }
+        _offerWait -= World.Time.UnscaledDeltaTime;
+        if (_offerWait > 0f || !popup.isOpened) return true;
+        _offerWait = 0.8f;
+        // One try at the offer; an ad that is not there leaves the popup open, and then it is declined.
+        if (_offerAccept && _offerTaps++ == 0 && _ui.TapIfInteractable(popup.Transform, accept)) return true;
+        _ui.TapChild(popup.Transform, decline);
         return true;
     }
 
+    /// <summary>Closes a house ad once it may be closed (a rewarded one after its countdown, so it pays).</summary>
+    private bool CloseHouseAd()
+    {
+        var house = MaxManager.Existing?.service as HouseAdService;
+        if (house == null || !house.IsShowing) return false;
+        _touch.Release();
+        if (house.Remaining > 0f) return true;
+        if (house.view != null && _ui.TapChild(house.view.Transform, "btn_Close")) adsClosed++;
+        return true;
+    }
+
+    private bool TapChild(Transform root, string name) => _ui.TapChild(root, name);
+
     private void TapAt(Vector2 p) => _touch.Tap(p);
 
-    private static Vector2 Centre(RectTransform rt)
-    {
-        var r = rt.ScreenRect;
-        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-    }
-
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        if (root.GameObject.Name == name) return root;
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var f = FindDeep(root.GetChild(i), name);
-            if (f != null) return f;
-        }
-        return null;
-    }
+    private static Vector2 Centre(RectTransform rt) => UiTaps.Centre(rt);
 
     private sealed class RestoreInput : IWorldSystem
     {

@@ -84,3 +84,51 @@ public class MatchOptionTests
         Assert.Null(game.isPlayMinigameNow);   // the switch's own value is applied by the caller
     }
 }
+
+public class AutopilotErrandTests
+{
+    private static (GameFixture g, Autopilot pilot) AtHome()
+    {
+        Autopilot? pilot = null;
+        var g = Screens.Boot(Screens.AfterFirstRun(), o => pilot = Autopilot.Install(World.Current));
+        Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 15f));
+        return (g, pilot!);
+    }
+
+    [Fact]
+    public void At_home_the_shop_errand_opens_a_tab_takes_a_card_and_closes_the_shop_before_play()
+    {
+        var (g, pilot) = AtHome();
+        using (g)
+        {
+            g.Save.gold = 100000;
+            int handsBefore = g.Save.listSkins_Hand.Count(s => s.isBuy);
+            int wornBefore = g.Save.idSkin_Hand;
+            pilot.Errands.Force("Shop", tab: 1);
+            Assert.True(Screens.RunUntil(g, () => pilot.errands.shop == 1, 30f), "the shop errand never ended");
+            var shop = Screens.Manager.popup_Skin;
+            Assert.NotNull(shop);
+            Assert.Equal(1, shop!.tab);
+            Assert.True(g.Save.listSkins_Hand.Count(s => s.isBuy) > handsBefore || g.Save.idSkin_Hand != wornBefore, "nothing was bought or worn");
+            // Then on to the next match.
+            Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name.StartsWith("2_", StringComparison.Ordinal) || Form_Gameplay.ins != null, 30f));
+            Assert.False(shop.isOpened);
+        }
+    }
+
+    [Fact]
+    public void The_settings_errand_leaves_the_vibration_as_it_was_and_closes_the_popup()
+    {
+        var (g, pilot) = AtHome();
+        using (g)
+        {
+            bool vibrate = g.Save.isVibrate;
+            pilot.Errands.Force("Settings");
+            Assert.True(Screens.RunUntil(g, () => pilot.errands.settings == 1, 30f), "the settings errand never ended");
+            g.Test.Run(1f);
+            Assert.Equal(vibrate, g.Save.isVibrate);
+            Assert.False(Screens.Manager.popup_Settings!.isOpened);
+            Assert.False(g.Test.Logged(LogLevel.Error, "Lỗi"));
+        }
+    }
+}

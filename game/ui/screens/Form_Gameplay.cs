@@ -142,17 +142,12 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
 
         // The no-connection popup belongs to the settings issue; a device here is always connected.
 
-        var analytics = data.analytics;
+        var analytics = AnalyticsManager.Existing;
         if (analytics != null)
         {
-            string level = save.levelStart.ToString(CultureInfo.InvariantCulture);
-            Guard(() => analytics.SetUserProperty("start_minigame", level));
-            bool quick = game.minigameQuickPlay != Minigame.None;
-            string name = minigameCur.ToString();
-            Guard(() => analytics.LogEvent("level_start", ("name_game_cur", name), ("rank", rankCur), ("map", mapCur),
-                ("level", save.levelEnded + 1), ("isQuickGame", quick ? "True" : "False"), ("current_money", save.gold)));
-            Guard(() => analytics.LogEvent("level_start_" + name, ("rank", rankCur), ("map", mapCur),
-                ("level", save.levelEnded + 1), ("isQuickGame", quick ? "True" : "False"), ("current_money", save.gold)));
+            int level = save.levelStart;
+            Guard(() => analytics.OnSetProperty("start_minigame", level));
+            Guard(() => analytics.level_start(minigameCur, rankCur, mapCur, save.levelEnded + 1, save.gold));
         }
 
         if (minigameManager == null && !CreateMap(data)) return;
