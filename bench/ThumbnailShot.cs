@@ -40,7 +40,9 @@ public sealed class ThumbnailShot : IBenchmark
                 if (tex == null) { output.WriteLine($"{def.minigame}: not rendered"); continue; }
                 string path = Path.Combine(shots.Dir, $"thumb-{def.minigame}.png");
                 TextureExport.SavePng(tex, path);
-                output.WriteLine($"{def.minigame}: {first:F1} ms the first time, {again:F3} ms again; saved {path}");
+                output.WriteLine($"{def.minigame}: {first:F1} ms the first time (scene {MinigameThumbnails.LastBuildMilliseconds:F1} ms, " +
+                    $"longest scene step {MinigameThumbnails.LastLongestStepMilliseconds:F1} ms, " +
+                    $"render {MinigameThumbnails.LastRenderMilliseconds:F1} ms), {again:F3} ms again; saved {path}");
             }
             output.WriteLine($"live renderers before {before}, after {Renderer.Of(world).RendererCount}");
         }

@@ -36,13 +36,16 @@ public sealed class ThumbnailStage
     public RenderSettings Settings { get; } = new();
 }
 
-/// <summary>Builds a minigame's thumbnail scene; false when it could not (the painted picture stays).</summary>
-public delegate bool ThumbnailBuilder(ThumbnailStage stage);
+/// <summary>
+/// Builds a minigame's thumbnail scene in steps: each item yielded ends one frame's share of the work
+/// (true: go on; false: give up, the painted picture stays).
+/// </summary>
+public delegate IEnumerable<bool> ThumbnailBuilder(ThumbnailStage stage);
 
 /// <summary>
 /// Thumbnails rendered from the minigames' own scenes. Each minigame that has a scene adds its builder here
-/// in one line; with a window, <see cref="Install"/> renders them one per frame, once per process, and
-/// registers each with <see cref="MinigameArt"/> under the minigame's thumbnail ids. Headless, and for
+/// in one line; with a window, <see cref="Install"/> builds them a step per frame, once per process, renders
+/// each and registers it with <see cref="MinigameArt"/> under the minigame's thumbnail ids. Headless, and for
 /// minigames without a builder, the painted pictures stay.
 /// </summary>
 public static class MinigameThumbnails
@@ -54,10 +57,16 @@ public static class MinigameThumbnails
     private static readonly Dictionary<Minigame, Texture?> Done = new();
     private static readonly object Gate = new();
 
+    /// <summary>What the last picture cost: building its scene (all steps), and rendering it (milliseconds).</summary>
+    public static double LastBuildMilliseconds { get; internal set; }
+    public static double LastRenderMilliseconds { get; internal set; }
+    /// <summary>The longest single step of the last picture's scene (the most one frame carried).</summary>
+    public static double LastLongestStepMilliseconds { get; internal set; }
+
     /// <summary>Whether pictures can be rendered now; tests stand in for the window.</summary>
     internal static Func<bool> CanRender = static () => GraphicsDevice.IsReady;
 
-    /// <summary>Turns a built stage into a picture of <see cref="ThumbnailStage.Size"/>; tests stand in for the GPU.</summary>
+    /// <summary>Turns a built stage into a picture of <see cref="MinigameArt.ThumbnailSize"/>; tests stand in for the GPU.</summary>
     internal static Func<ThumbnailStage, Texture?> RenderStage = RenderWithGpu;
 
     static MinigameThumbnails()
@@ -72,6 +81,18 @@ public static class MinigameThumbnails
         lock (Gate) Builders[minigame] = builder;
     }
 
+    /// <summary>A builder that does its work in one go.</summary>
+    public static void Add(Minigame minigame, Func<ThumbnailStage, bool> build)
+    {
+        if (build == null) return;
+        Add(minigame, stage => OneStep(stage, build));
+    }
+
+    private static IEnumerable<bool> OneStep(ThumbnailStage stage, Func<ThumbnailStage, bool> build)
+    {
+        yield return build(stage);
+    }
+
     public static bool HasBuilder(Minigame minigame)
     {
         lock (Gate) return Builders.ContainsKey(minigame);
@@ -83,91 +104,59 @@ public static class MinigameThumbnails
         lock (Gate) return Done.ContainsKey(minigame);
     }
 
-    /// <summary>Renders the thumbnails in the window's frames, one per frame (nothing happens headless).</summary>
+    /// <summary>Builds the thumbnails in the window's frames, a step per frame (nothing happens headless).</summary>
     public static void Install(World world) => world?.GetOrAddSystem(static w => new MinigameThumbnailSystem(w));
 
-    /// <summary>
-    /// Renders and registers the first minigame of the catalogue that has a builder and no thumbnail yet.
-    /// False when none is left (or nothing can be rendered now).
-    /// </summary>
-    public static bool BuildNext(World world, GameManager game)
+    /// <summary>The first minigame of the catalogue that has a builder and no thumbnail yet.</summary>
+    public static Data_Minigame? NextMissing(GameManager game)
     {
-        if (world == null || game == null || !CanRender()) return false;
-        var list = game.arrayDatasMinigame;
+        var list = game?.arrayDatasMinigame;
+        if (list == null) return null;
         for (int i = 0; i < list.Length; i++)
         {
             var def = list[i];
-            if (def == null || !HasBuilder(def.minigame) || IsDone(def.minigame)) continue;
-            Build(world, def, game);
-            return true;
+            if (def != null && HasBuilder(def.minigame) && !IsDone(def.minigame)) return def;
         }
-        return false;
+        return null;
     }
 
     /// <summary>
-    /// The minigame's rendered thumbnail, made on the first call and registered under its thumbnail ids; null
-    /// when it has no builder, nothing can be rendered, or building failed (one warning; not tried again).
+    /// The minigame's rendered thumbnail, made in one go on the first call and registered under its thumbnail
+    /// ids; null when it has no builder, nothing can be rendered, or building failed (one warning; not tried again).
     /// </summary>
     public static Texture? Build(World world, Data_Minigame def, GameManager? game = null)
     {
         if (world == null || def == null) return null;
-        ThumbnailBuilder? builder;
         lock (Gate)
         {
             if (Done.TryGetValue(def.minigame, out var made)) return made;
-            if (!Builders.TryGetValue(def.minigame, out builder)) return null;
         }
-        if (!CanRender()) return null;
-        var sw = Stopwatch.StartNew();
-        Texture? picture = null;
-        try { picture = Make(world, def, game, builder); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Warning($"Thumbnail of {def.minigame} could not be rendered, the painted one stays: {e.Message}");
-        }
-        lock (Gate) Done[def.minigame] = picture;
-        if (picture == null) return null;
-        if (!string.IsNullOrEmpty(def.imgThumbnail)) MinigameArt.Register(def.imgThumbnail, picture);
-        if (!string.IsNullOrEmpty(def.imgThumbnail_IOS)) MinigameArt.Register(def.imgThumbnail_IOS, picture);
-        Log.Info($"Thumbnail of {def.minigame} rendered in {sw.Elapsed.TotalMilliseconds:F0} ms");
-        return picture;
+        var job = Begin(world, def, game);
+        if (job == null) return null;
+        while (job.Step()) { }
+        return job.Picture;
     }
 
-    private static Texture? Make(World world, Data_Minigame def, GameManager? game, ThumbnailBuilder builder)
+    /// <summary>Starts making a thumbnail a step at a time; null when there is nothing to make.</summary>
+    internal static ThumbnailJob? Begin(World world, Data_Minigame def, GameManager? game)
     {
-        var live = Renderer.Of(world).Settings;
-        var before = new RenderSettings();
-        before.CopyFrom(live);
-        GameObject? holder = null;
-        try
+        ThumbnailBuilder? builder;
+        lock (Gate)
         {
-            ThumbnailStage? stage = null;
-            bool built = false;
-            // One build, so nothing wakes before the whole tree hangs under the inactive holder.
-            world.Build(() =>
-            {
-                holder = new GameObject(world, "Thumbnail_" + def.minigame);
-                holder.SetActive(false);
-                var root = new GameObject(world, "Stage");
-                root.Transform.SetParent(holder.Transform, false);
-                stage = new ThumbnailStage(world, root.Transform, def, game, MinigameArt.ThumbnailSize * Supersample);
-                stage.Settings.CopyFrom(live);
-                built = builder(stage);
-            });
-            // Builders may set the world's look the way the game does; the picture has its own copy.
-            live.CopyFrom(before);
-            if (!built || stage == null)
-            {
-                Log.Warning($"Thumbnail of {def.minigame} has no scene, the painted one stays.");
-                return null;
-            }
-            return RenderStage(stage);
+            if (Done.ContainsKey(def.minigame) || !Builders.TryGetValue(def.minigame, out builder)) return null;
         }
-        finally
-        {
-            live.CopyFrom(before);
-            if (holder != null && !holder.IsDestroyed) world.DestroyImmediate(holder);
-        }
+        if (!CanRender()) return null;
+        return new ThumbnailJob(world, def, game, builder);
+    }
+
+    /// <summary>Records the result of a job and registers its picture.</summary>
+    internal static void Finish(Data_Minigame def, Texture? picture)
+    {
+        lock (Gate) Done[def.minigame] = picture;
+        if (picture == null) return;
+        if (!string.IsNullOrEmpty(def.imgThumbnail)) MinigameArt.Register(def.imgThumbnail, picture);
+        if (!string.IsNullOrEmpty(def.imgThumbnail_IOS)) MinigameArt.Register(def.imgThumbnail_IOS, picture);
+        Log.Info($"Thumbnail of {def.minigame} made: scene {LastBuildMilliseconds:F0} ms, picture {LastRenderMilliseconds:F0} ms");
     }
 
     private static Texture? RenderWithGpu(ThumbnailStage stage)
@@ -220,24 +209,133 @@ public static class MinigameThumbnails
     }
 }
 
-/// <summary>Renders one missing thumbnail per frame once the window shows and the catalogue is read.</summary>
+/// <summary>
+/// One thumbnail in the making: the stage under its inactive holder (kept across scene loads), the builder's
+/// steps, then the picture. Each <see cref="Step"/> is one frame's work; the stage is destroyed at the end.
+/// </summary>
+internal sealed class ThumbnailJob
+{
+    private readonly World _world;
+    private readonly Data_Minigame _def;
+    private readonly GameManager? _game;
+    private readonly ThumbnailBuilder _builder;
+    private GameObject? _holder;
+    private ThumbnailStage? _stage;
+    private IEnumerator<bool>? _steps;
+    private double _buildMs, _longestMs;
+    private bool _finished;
+
+    public ThumbnailJob(World world, Data_Minigame def, GameManager? game, ThumbnailBuilder builder)
+    {
+        _world = world;
+        _def = def;
+        _game = game;
+        _builder = builder;
+    }
+
+    public Texture? Picture { get; private set; }
+    public bool Finished => _finished;
+
+    /// <summary>Does the next share of the work; false once the job is over.</summary>
+    public bool Step()
+    {
+        if (_finished) return false;
+        var live = Renderer.Of(_world).Settings;
+        var before = new RenderSettings();
+        before.CopyFrom(live);
+        var sw = Stopwatch.StartNew();
+        bool more = false, ok = true;
+        try
+        {
+            // One build per step, so nothing wakes before it hangs under the inactive holder.
+            _world.Build(() =>
+            {
+                if (_stage == null)
+                {
+                    _holder = new GameObject(_world, "Thumbnail_" + _def.minigame);
+                    _holder.SetActive(false);
+                    var root = new GameObject(_world, "Stage");
+                    root.Transform.SetParent(_holder.Transform, false);
+                    _stage = new ThumbnailStage(_world, root.Transform, _def, _game, MinigameArt.ThumbnailSize * MinigameThumbnails.Supersample);
+                    _stage.Settings.CopyFrom(live);
+                    _steps = _builder(_stage).GetEnumerator();
+                }
+                if (_holder == null || _holder.IsDestroyed) { ok = false; return; }
+                more = _steps!.MoveNext();
+                if (more && !_steps.Current) ok = false;
+            });
+            if (_holder != null && !_holder.IsDestroyed) _world.DontDestroyOnLoad(_holder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Thumbnail of {_def.minigame} could not be built, the painted one stays: {e.Message}");
+            ok = false;
+        }
+        finally
+        {
+            // Builders may set the world's look the way the game does; the picture keeps its own copy.
+            live.CopyFrom(before);
+        }
+        _buildMs += sw.Elapsed.TotalMilliseconds;
+        _longestMs = Math.Max(_longestMs, sw.Elapsed.TotalMilliseconds);
+        if (ok && more) return true;
+        if (!ok)
+        {
+            if (_holder != null && _holder.IsDestroyed) Log.Warning($"Thumbnail of {_def.minigame} lost its scene, the painted one stays.");
+            End(null);
+            return false;
+        }
+        // The builder is done: take the picture.
+        Texture? picture = null;
+        sw.Restart();
+        try { picture = MinigameThumbnails.RenderStage(_stage!); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Thumbnail of {_def.minigame} could not be rendered, the painted one stays: {e.Message}");
+        }
+        MinigameThumbnails.LastBuildMilliseconds = _buildMs;
+        MinigameThumbnails.LastLongestStepMilliseconds = _longestMs;
+        MinigameThumbnails.LastRenderMilliseconds = sw.Elapsed.TotalMilliseconds;
+        End(picture);
+        return false;
+    }
+
+    private void End(Texture? picture)
+    {
+        _finished = true;
+        Picture = picture;
+        try { _steps?.Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.Warning($"Thumbnail of {_def.minigame}: {e.Message}"); }
+        if (_holder != null && !_holder.IsDestroyed) _world.DestroyImmediate(_holder);
+        _holder = null;
+        _stage = null;
+        MinigameThumbnails.Finish(_def, picture);
+    }
+}
+
+/// <summary>Makes the missing thumbnails, one step per frame, once the window shows and the catalogue is read.</summary>
 internal sealed class MinigameThumbnailSystem : IWorldSystem
 {
-    // The first frames show the loading screen before any picture is made.
+    // The first frames show the loading screen before any work starts.
     private const int FirstFrame = 3;
     private readonly World _world;
+    private ThumbnailJob? _job;
     private bool _finished;
 
     public MinigameThumbnailSystem(World world) => _world = world;
 
-    // After the screens' updates, before the frame is drawn.
-    public int Order => -100;
-
     public void Update()
     {
         if (_finished || _world.Time.FrameCount < FirstFrame) return;
-        var game = GameManager.Existing;
-        if (game == null || game.arrayDatasMinigame.Length == 0 || !MinigameThumbnails.CanRender()) return;
-        if (!MinigameThumbnails.BuildNext(_world, game)) _finished = true;
+        if (_job == null)
+        {
+            var game = GameManager.Existing;
+            if (game == null || game.arrayDatasMinigame.Length == 0 || !MinigameThumbnails.CanRender()) return;
+            var def = MinigameThumbnails.NextMissing(game);
+            if (def == null) { _finished = true; return; }
+            _job = MinigameThumbnails.Begin(_world, def, game);
+            if (_job == null) return;
+        }
+        if (!_job.Step()) _job = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
 using PocketParty.Engine.Rendering;
 
 namespace PocketParty.Game;
@@ -15,10 +16,10 @@ public static class WackyRunThumbnail
 
     private static readonly Runner[] LineUp =
     {
-        new(2, 0, -1, 3, -3f, 12f, "Run", 0.15f, Char_State.Run),
-        new(-1, 1, 5, 4, 3f, 8f, "Run", 0.6f, Char_State.Run),
-        new(0, 0, -1, 5, 7f, 4f, "Win", 0.35f, Char_State.Win),
-        new(7, 0, -1, 6, 1f, -4f, "Run", 0.4f, Char_State.Run),
+        new(2, 0, -1, 3, 2f, 200f, "Run", 0.15f, Char_State.Run),
+        new(-1, 1, 5, 4, -2f, 190f, "Win", 0.3f, Char_State.Win),
+        new(0, 0, -1, 5, -4f, 172f, "Win", 0.55f, Char_State.Win),
+        new(7, 0, -1, 6, 1f, 160f, "Run", 0.4f, Char_State.Run),
     };
 
     /// <summary>Hazard clock the map is shown at: its first obstacles mid-swing.</summary>
@@ -26,12 +27,17 @@ public static class WackyRunThumbnail
 
     private static Mesh? _disc;
 
-    /// <summary>Builds the scene under the stage and frames it.</summary>
-    public static bool Build(ThumbnailStage stage)
+    /// <summary>Builds the scene under the stage and frames it: the map, then a character per frame.</summary>
+    public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
         string mapId = FirstMap(stage.Minigame);
         var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoadWackyRun(mapId, json, out var data, out _)) return false;
+        if (!MapLibrary.TryLoadWackyRun(mapId, json, out var data, out var error))
+        {
+            Log.Warning("Thumbnail of WackyRun: " + error);
+            yield return false;
+            yield break;
+        }
         var map = WackyRunMapBuilder.Build(stage.World, data, stage.Root);
 
         foreach (var h in map.listHazards)
@@ -43,7 +49,11 @@ public static class WackyRunThumbnail
 
         var chars = new GameObject(stage.World, "obj_Characters");
         chars.Transform.SetParent(stage.Root, false);
-        foreach (var r in LineUp) AddRunner(stage, chars.Transform, data, r);
+        foreach (var r in LineUp)
+        {
+            yield return true;
+            AddRunner(stage, chars.Transform, data, r);
+        }
 
         // The map's own look: its sky (set on the world by the builder, copied here) and fog.
         var rs = stage.Settings;
@@ -56,10 +66,9 @@ public static class WackyRunThumbnail
         rs.FogEnd = data.fogEnd;
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
-        var eye = new Vector3(30f, 27f, 52f);
-        var target = new Vector3(1f, 5f, 6f);
-        stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
-        return true;
+        var eye = new Vector3(26f, 40f, -72f);
+        var target = new Vector3(-1f, 2f, 22f);
+        stage.View = CameraView.LookAt(eye, target, 27f, stage.Size, stage.Size, 1f, 2500f);
     }
 
     private static string FirstMap(Data_Minigame def)
