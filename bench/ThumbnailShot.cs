@@ -45,6 +45,20 @@ public sealed class ThumbnailShot : IBenchmark
                     $"render {MinigameThumbnails.LastRenderMilliseconds:F1} ms), {again:F3} ms again; saved {path}");
             }
             output.WriteLine($"live renderers before {before}, after {Renderer.Of(world).RendererCount}");
+
+            // The pictures where players see them: the quick-play cards and the roulette.
+            PopupLayouts.InstallTemplates(world, game);
+            DataManager.Existing!.LoadData();
+            var sm = ScreenLayer.Build(world, withGoldAndCup: true);
+            Look.Backdrop(sm.formCanvas!.Transform, "bg");
+            world.Tick(1f / 60f);
+            sm.ShowPopup_Minigame();
+            shots.Run(0.8f, "thumbs-shot-quickplay.png");
+            sm.popup_Minigame?.Close(false);
+            shots.Run(0.5f);
+            var wacky = game.arrayDatasMinigame[(int)Minigame.WackyRun];
+            sm.ShowPopup_SelectMiniGame()?.ShowStatic(wacky, () => { });
+            shots.Run(0.8f, "thumbs-shot-roulette.png");
         }
         finally { Rl.Raylib.CloseWindow(); }
     }

@@ -165,7 +165,31 @@ public static class MinigameThumbnails
         using var target = new RenderTarget(size, size, "Thumbnail " + stage.Minigame.minigame);
         if (!Renderer.Of(stage.World).RenderTo(target, stage.View, stage.Root.GameObject, stage.Settings)) return null;
         var big = target.ReadPixels();
-        return Downsample(big, MinigameArt.ThumbnailSize, "thumb_" + stage.Minigame.minigame);
+        var picture = Downsample(big, MinigameArt.ThumbnailSize, "thumb_" + stage.Minigame.minigame);
+        RoundCorners(picture);
+        return picture;
+    }
+
+    /// <summary>Gives a picture the painted tiles' outline: rounded corners, clear outside, smooth edge.</summary>
+    internal static void RoundCorners(Texture t, float radius = 0.16f, float margin = 0.015f)
+    {
+        int size = t.Width;
+        if (size < 2 || t.Height != size) return;
+        var px = t.Pixels;
+        float half = 0.5f - margin, inner = half - radius;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float qx = MathF.Abs((x + 0.5f) / size - 0.5f) - inner;
+                float qy = MathF.Abs((y + 0.5f) / size - 0.5f) - inner;
+                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+                float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+                float a = Math.Clamp(0.5f - d * size, 0f, 1f);
+                if (a >= 1f) continue;
+                int o = (y * size + x) * 4 + 3;
+                px[o] = (byte)(px[o] * a + 0.5f);
+            }
+        t.MarkChanged();
     }
 
     /// <summary>Box-filters a square picture down to <paramref name="size"/> (a whole-number ratio), opaque.</summary>
