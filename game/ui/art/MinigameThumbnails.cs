@@ -93,6 +93,12 @@ public static class MinigameThumbnails
         yield return build(stage);
     }
 
+    /// <summary>Drops a minigame's builder (tests).</summary>
+    internal static void Remove(Minigame minigame)
+    {
+        lock (Gate) Builders.Remove(minigame);
+    }
+
     public static bool HasBuilder(Minigame minigame)
     {
         lock (Gate) return Builders.ContainsKey(minigame);
