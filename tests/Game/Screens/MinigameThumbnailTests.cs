@@ -109,6 +109,7 @@ public sealed class MinigameThumbnailTests : IDisposable
         int colliders = physics.ColliderCount, bodies = physics.SimulatedBodyCount, drawn = Renderer.Of(world).RendererCount;
         var manager = _g.Game.minigameManager;
         var gravity = physics.Settings.Gravity;
+        var race = WackyRun_Manager.ins;
         int roots = world.ActiveScene.roots.Count + world.PersistentScene.roots.Count;
         Windowed();
 
@@ -127,7 +128,7 @@ public sealed class MinigameThumbnailTests : IDisposable
         Assert.Equal(drawn, Renderer.Of(world).RendererCount);
         Assert.Equal(gravity, physics.Settings.Gravity);
         Assert.Same(manager, _g.Game.minigameManager);
-        Assert.Null(WackyRun_Manager.ins);
+        Assert.Same(race, WackyRun_Manager.ins);
         Assert.Equal(Color.FromHex("#123456"), live.SkyTopColor);
         Assert.False(live.FogEnabled);
         Assert.True(_rendered[0].Root.GameObject.IsDestroyed);
