@@ -37,6 +37,7 @@ public static class PocketPartyGame
         // The screens: a screen layer in every scene; stand-ins until a screen's own scene is registered.
         ScreenScenes.RegisterStandIns(world);
         GameScenes.RegisterPlaceholders(world);
+        MinigameThumbnails.Install(world);
         world.Scenes.Load(GameScenes.Boot);
         return true;
     }

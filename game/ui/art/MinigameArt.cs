@@ -25,6 +25,13 @@ public static class MinigameArt
         lock (_lock) _byId[id] = texture;
     }
 
+    /// <summary>Drops a registered picture, so the painted one shows again (tests).</summary>
+    internal static void Forget(string id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        lock (_lock) _byId.Remove(id);
+    }
+
     /// <summary>The minigame's thumbnail (its iOS variant on iOS); never null.</summary>
     public static Texture Thumbnail(Data_Minigame? def, bool isIOS)
     {
