@@ -40,6 +40,8 @@ public sealed class Indicator : Component
         if (txt_NamePlayer != null)
         {
             txt_NamePlayer.Color = color;
+            // Names are shown as typed, never read as colour tags.
+            txt_NamePlayer.RichTextEnabled = false;
             txt_NamePlayer.Text = character.username ?? "";
         }
         var group = GetComponent<CanvasGroup>();

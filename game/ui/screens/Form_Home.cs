@@ -92,7 +92,7 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
         idCharSelect = 0;
         SetYaw(0f);
         var save = data?.gameSave;
-        if (name_InputField != null && save != null) name_InputField.SetTextWithoutNotify(save.username);
+        if (name_InputField != null && save != null) name_InputField.SetTextWithoutNotify(CleanName(save.username));
         progressBar?.RefreshLevelProgressBar(-1);
         if (txt_Season != null) txt_Season.Text = "Season " + ((save?.amountWinAll ?? 0) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         idOfferSkin2 = idOfferSkin3 = -1;
@@ -463,11 +463,25 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
     public void Btn_OpenSceneNangCup() => World.Scenes.Load(GameScenes.Trophy);
 
     /// <summary>The name as typed; an empty one keeps the old name (tags in a match need something to show).</summary>
+    /// <summary>Longest name kept; longer input (a paste, an old record) is cut.</summary>
+    public const int NameLimit = 16;
+
+    /// <summary>A name as stored and shown: trimmed, without control characters, at most <see cref="NameLimit"/> long.</summary>
+    public static string CleanName(string? typed)
+    {
+        if (string.IsNullOrEmpty(typed)) return "";
+        var sb = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed) if (!char.IsControl(c)) sb.Append(c);
+        string name = sb.ToString().Trim();
+        if (name.Length > NameLimit) name = name[..NameLimit].TrimEnd();
+        return name;
+    }
+
     public void EndEditName()
     {
         var save = DataManager.Existing?.gameSave;
         if (save == null || name_InputField == null) return;
-        string typed = name_InputField.Text?.Trim() ?? "";
+        string typed = CleanName(name_InputField.Text);
         if (typed.Length == 0)
         {
             name_InputField.SetTextWithoutNotify(save.username);

@@ -230,6 +230,9 @@ public class HomeScreenTests
     [Theory]
     [InlineData("Zoe", "Zoe")]
     [InlineData("  Max  ", "Max")]
+    [InlineData("<color=red>Evil</color>", "<color=red>Evil")]   // cut, and kept as plain text
+    [InlineData("A very long name indeed, far too long", "A very long name")]
+    [InlineData("Tab\there", "Tabhere")]
     [InlineData("   ", "Player #431")]
     [InlineData("", "Player #431")]
     public void The_name_field_edits_the_saved_name(string typed, string saved)

@@ -203,7 +203,7 @@ public static class HomeLayout
         // The name: a white pill with a pencil.
         var field = UiBuild.InputField(root, "name_InputField", new Vector2(520f, 100f), "Your name", 50f);
         field.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520f, 100f), new Vector2(0f, 445f));
-        field.CharacterLimit = 16;
+        field.CharacterLimit = Form_Home.NameLimit;
         if (field.TextComponent != null) field.TextComponent.Alignment = UiAlignment.MiddleCenter;
         field.OnEndEdit.AddListener(_ => form.EndEditName());
         var pencil = UiBuild.Picture(field.Transform, "icon_Edit", HomeArt.Pencil, new Vector2(64f, 64f));
