@@ -132,6 +132,7 @@ public sealed class Popup_EndGame : PopupBase
         {
             if (txt_StartOver != null) txt_StartOver.Text = "Start Over";
             levelProgressBar?.RefreshLevelProgressBar(0);
+            CentreLevelBar();
         }
         int fails = Progression.BookLoss(save, mg, quick);
         Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, fails));
@@ -172,6 +173,7 @@ public sealed class Popup_EndGame : PopupBase
         nodeProgressBar?.GameObject.SetActive(quick);
         if (quick) nodeProgressBar?.Refresh(Minigame, 1);
         else levelProgressBar?.RefreshLevelProgressBar(1);
+        CentreLevelBar();
         Progression.BookWin(save, mg, quick);
         Guard(() =>
         {
@@ -254,6 +256,15 @@ public sealed class Popup_EndGame : PopupBase
         }
     }
 
+    // The bar lays its nodes out from its left edge; a bar shorter than the longest one sits in the middle.
+    private void CentreLevelBar()
+    {
+        var bar = levelProgressBar;
+        var rt = bar?.GetComponent<RectTransform>();
+        if (bar == null || rt == null || bar.barLength < 0) return;
+        rt.AnchoredPosition = new Vector2((bar.nodes.Length - bar.barLength) * bar.widthPerNode * 0.5f, rt.AnchoredPosition.Y);
+    }
+
     /// <summary>Reveals the win panel's buttons once the skin bar has filled; continue comes after the ad buttons.</summary>
     public void ShowButtonOffer()
     {
@@ -293,16 +304,15 @@ public sealed class Popup_EndGame : PopupBase
     {
         if (rect_BGOfferSkin == null) return;
         var rt = rect_BGOfferSkin;
-        float from = rt.SizeDelta.Y, t = 0f;
-        Timer.Schedule(this, 0f, Step);
-        void Step()
+        float from = rt.SizeDelta.Y;
+        var icon = obj_IconSkin?.GetComponent<RectTransform>();
+        var iconFrom = icon?.AnchoredPosition ?? Vector2.Zero;
+        Tweens.Value(0f, 1f, 0.8f, k =>
         {
-            if (!IsAlive) return;
-            t += World.Time.DeltaTime;
-            float k = Math.Clamp(t / 0.8f, 0f, 1f);
             rt.SizeDelta = new Vector2(rt.SizeDelta.X, from + (920f - from) * k);
-            if (k < 1f) Timer.Schedule(this, 0f, Step);
-        }
+            // The won skin moves to the middle of the grown box.
+            if (icon != null) icon.AnchoredPosition = new Vector2(iconFrom.X * (1f - k), iconFrom.Y);
+        }).SetTarget(this);
     }
 
     // ---- buttons ---------------------------------------------------------------------------------

@@ -181,8 +181,8 @@ public class EndGameTests
         var p = End(g, true);
         Assert.Equal(shownFrom, p.currentProcess);
         Assert.Equal(after, g.Save.progressSkin);
-        // A reached offer gives way to the other kind: the order's first hand item.
-        Assert.Equal(before >= 100f ? "hand_Sword" : "Hair_Beanie", g.Save.currentSkinUnlock.keyID);
+        // A reached offer starts over: the key is emptied and the order's next skin (here its first) is worked toward.
+        Assert.Equal(before >= 100f ? g.Game.datasSkin_EndGame[0].keyID : "Hair_Beanie", g.Save.currentSkinUnlock.keyID);
         Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 9f), "the continue button never showed");
         Assert.Equal(offer, p.obj_BtnClaimAll!.ActiveInHierarchy);
         Assert.Equal(!offer, p.obj_BtnMultiMoney!.ActiveInHierarchy);

@@ -46,11 +46,11 @@ public static class EndGameLayout
         // once a skin is won, so its pivot is its top edge.
         var box = UiBuild.Panel(panel.Transform, "rect_BGOfferSkin", OfferBox, new Vector2(780f, OfferBoxHeight), 48f);
         box.GradientBottom = UiBuild.Shade(OfferBox, 0.94f);
-        box.RectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(780f, OfferBoxHeight), new Vector2(0f, -300f));
+        box.RectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(780f, OfferBoxHeight), new Vector2(0f, -330f));
         p.rect_BGOfferSkin = box.RectTransform;
 
         var reward = UiBuild.Panel(panel.Transform, "obj_Reward", Color.FromHex("#FFEFC2"), new Vector2(520f, 140f), 70f);
-        reward.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+        reward.RectTransform.AnchoredPosition = new Vector2(0f, -235f);
         var coin = UiBuild.Picture(reward.Transform, "icon_Gold", Look.Coin, new Vector2(110f, 110f));
         coin.RectTransform.AnchoredPosition = new Vector2(-140f, 0f);
         p.txt_Gold = UiBuild.Label(reward.Transform, "txt_Gold", "+100", 92f, Look.Sun, new Vector2(300f, 120f)).Outlined(8f, UiBuild.Ink);
@@ -62,12 +62,12 @@ public static class EndGameLayout
         var case1 = UiBuild.Element(panel.Transform, "obj_Case1_NoOffer");
         case1.Stretch();
         var multi = UiBuild.Button(case1.Transform, "obj_BtnMultiMoney", "", Look.Orange, new Vector2(620f, 170f));
-        multi.RectTransform.AnchoredPosition = new Vector2(0f, 300f);
+        multi.RectTransform.AnchoredPosition = new Vector2(0f, 275f);
         p.txt_MultiMoney = AdCaption(multi, "+300");
         multi.OnClick.AddListener(p.Btn_MultiReward);
         p.obj_BtnMultiMoney = multi.GameObject;
         var next = UiBuild.Button(case1.Transform, "obj_Btn100IsEnough", "CONTINUE", Look.Blue, new Vector2(440f, 110f), 52f);
-        next.RectTransform.AnchoredPosition = new Vector2(0f, 480f);
+        next.RectTransform.AnchoredPosition = new Vector2(0f, 455f);
         next.OnClick.AddListener(p.Btn_Next);
         p.obj_Btn100IsEnough = next.GameObject;
         p.obj_Case1_NoOffer = case1.GameObject;
@@ -78,27 +78,27 @@ public static class EndGameLayout
         won.RectTransform.AnchoredPosition = new Vector2(0f, 190f);
         won.RaycastTarget = false;
         var claim = UiBuild.Button(case2.Transform, "obj_BtnClaimAll", "", Look.Pink, new Vector2(620f, 170f));
-        claim.RectTransform.AnchoredPosition = new Vector2(0f, 330f);
+        claim.RectTransform.AnchoredPosition = new Vector2(0f, 315f);
         p.txt_MultiMoneyClaimAll = ClaimCaption(claim, "300");
         claim.OnClick.AddListener(p.Btn_ClaimAll);
         p.obj_BtnClaimAll = claim.GameObject;
         var nextSkin = UiBuild.Button(case2.Transform, "obj_Btn100IsEnough_skin", "NO, THANKS", Look.Blue, new Vector2(400f, 100f), 46f);
-        nextSkin.RectTransform.AnchoredPosition = new Vector2(0f, 500f);
+        nextSkin.RectTransform.AnchoredPosition = new Vector2(0f, 485f);
         nextSkin.OnClick.AddListener(p.Btn_Next);
         p.obj_Btn100IsEnough_skin = nextSkin.GameObject;
         p.obj_Case2_OfferSkin = case2.GameObject;
         return panel.GameObject;
     }
 
-    public const float OfferBoxHeight = 480f;
+    public const float OfferBoxHeight = 470f;
     private static readonly Color OfferBox = Color.FromHex("#EDE3FF");
-    private static readonly Color Silhouette = new(0.18f, 0.13f, 0.36f, 0.32f);
+    private static readonly Color Silhouette = new(0.2f, 0.15f, 0.4f, 0.5f);
 
     /// <summary>The skin worked toward: a faint copy of its icon behind a copy that fills from the bottom, and the percentage.</summary>
     private static Popup_EndGame_SkinOffer SkinOffer(Transform panel, Popup_EndGame p)
     {
         var row = UiBuild.Element(panel, "SkinProgress", new Vector2(720f, 300f));
-        row.AnchoredPosition = new Vector2(0f, 25f);
+        row.AnchoredPosition = new Vector2(0f, -5f);
 
         var holder = UiBuild.Element(row.Transform, "obj_IconSkin", new Vector2(260f, 260f));
         holder.AnchoredPosition = new Vector2(-170f, 0f);
@@ -106,10 +106,16 @@ public static class EndGameLayout
         var disc = UiBuild.Panel(holder.Transform, "Disc", Color.White, new Vector2(260f, 260f), 130f);
         disc.GradientBottom = Color.FromHex("#F3ECFF");
         disc.RaycastTarget = false;
-        var parentMain = UiBuild.Picture(holder.Transform, "parentMain", null, new Vector2(230f, 230f), Silhouette);
+        var back = UiBuild.Panel(holder.Transform, "img_FillBack", Color.FromHex("#FFD9E6"), new Vector2(260f, 260f), 130f);
+        back.GradientBottom = Color.FromHex("#FFB3CD");
+        back.RaycastTarget = false;
+        back.FillMethod = FillMethod.Vertical;
+        back.FillAmount = 0f;
+        // The rendered pictures leave a margin round the skin: drawn larger than the disc they fill it.
+        var parentMain = UiBuild.Picture(holder.Transform, "parentMain", null, new Vector2(300f, 300f), Silhouette);
         parentMain.PreserveAspect = true;
         parentMain.RaycastTarget = false;
-        var main = UiBuild.Picture(holder.Transform, "main", null, new Vector2(230f, 230f));
+        var main = UiBuild.Picture(holder.Transform, "main", null, new Vector2(300f, 300f));
         main.PreserveAspect = true;
         main.RaycastTarget = false;
         main.FillMethod = FillMethod.Vertical;
@@ -127,12 +133,13 @@ public static class EndGameLayout
             PlayOnEnable = false,
         });
 
-        var caption = UiBuild.Label(row.Transform, "txt_NewSkin", "NEW SKIN", 50f, Color.FromHex("#8D79B8"), new Vector2(360f, 70f));
-        caption.RectTransform.AnchoredPosition = new Vector2(150f, -70f);
-        caption.RaycastTarget = false;
         p.txt_progress = UiBuild.Label(row.Transform, "txt_progress", "0%", 130f, Look.Pink, new Vector2(360f, 150f)).Outlined(9f, Color.White);
         p.txt_progress.RectTransform.AnchoredPosition = new Vector2(150f, 30f);
         p.txt_progress.RaycastTarget = false;
+        // A child of the percentage, so it goes with it when the offer is reached or there is none.
+        var caption = UiBuild.Label(p.txt_progress.Transform, "txt_NewSkin", "NEW SKIN", 50f, Color.FromHex("#8D79B8"), new Vector2(360f, 70f));
+        caption.RectTransform.AnchoredPosition = new Vector2(0f, -100f);
+        caption.RaycastTarget = false;
 
         var game = GameManager.Existing;
         return row.GameObject.AddComponent(new Popup_EndGame_SkinOffer
@@ -140,6 +147,7 @@ public static class EndGameLayout
             endGame = p,
             parentMain = parentMain,
             main = main,
+            img_FillBack = back,
             datasSkin = game?.datasSkin_EndGame ?? Array.Empty<Data_Skin>(),
             skin = game?.skin_EndGame ?? Skin.hair,
         });

@@ -30,6 +30,8 @@ public sealed class Popup_EndGame_SkinOffer : Component
     public Data_Skin[] datasSkin = Array.Empty<Data_Skin>();
     /// <summary>The faint full icon behind, and the copy that fills (its fill amount is the progress 0 … 1).</summary>
     public Image? parentMain, main;
+    /// <summary>Optional backing that fills with the icon (a tint rising in the icon's disc).</summary>
+    public Image? img_FillBack;
     public Action? OnProgressComplete;
     public Data_Skin? currentSkin;
     public float timeRunProcess = 2.8f;
@@ -127,8 +129,9 @@ public sealed class Popup_EndGame_SkinOffer : Component
         SetIcon(d);
         parentMain?.GameObject.SetActive(true);
         main?.GameObject.SetActive(true);
+        img_FillBack?.GameObject.SetActive(true);
         float shown = endGame?.currentProcess ?? 0f;
-        if (main != null) main.FillAmount = shown / 100f;
+        SetFill(shown / 100f);
         var txt = endGame?.txt_progress;
         if (txt != null)
         {
@@ -144,6 +147,7 @@ public sealed class Popup_EndGame_SkinOffer : Component
         currentSkin = null;
         parentMain?.GameObject.SetActive(false);
         main?.GameObject.SetActive(false);
+        img_FillBack?.GameObject.SetActive(false);
         endGame?.txt_progress?.GameObject.SetActive(false);
         var save = Save;
         if (save != null) save.progressSkin = 0f;
@@ -213,20 +217,26 @@ public sealed class Popup_EndGame_SkinOffer : Component
     public void RunProcess(float original, float target, float time)
     {
         _fill.Kill();
-        if (main != null) main.FillAmount = original;
+        SetFill(original);
         WriteProgress(original);
         Timer.Schedule(this, DelayRunProcess, () =>
         {
             float from = main?.FillAmount ?? original;
             _fill = Tweens.Value(from, target, time, v =>
                 {
-                    if (main != null) main.FillAmount = v;
+                    SetFill(v);
                     WriteProgress(main?.FillAmount ?? v);
                 })
                 .SetEase(Ease.Linear)
                 .SetTarget(this)
                 .OnComplete(ProgressComplete);
         });
+    }
+
+    private void SetFill(float v)
+    {
+        if (main != null) main.FillAmount = v;
+        if (img_FillBack != null) img_FillBack.FillAmount = v;
     }
 
     private void ProgressComplete()
