@@ -37,6 +37,7 @@ public sealed class Popup_EndGame_SkinOffer : Component
     public float timeRunProcess = 2.8f;
 
     private Tween _fill;
+    private int _run;
     private Data_Skin? _iconToRender;
 
     private static GameSave? Save => DataManager.Existing?.gameSave;
@@ -219,8 +220,11 @@ public sealed class Popup_EndGame_SkinOffer : Component
         _fill.Kill();
         SetFill(original);
         WriteProgress(original);
+        // A later run replaces one still waiting to start.
+        int run = ++_run;
         Timer.Schedule(this, DelayRunProcess, () =>
         {
+            if (run != _run) return;
             float from = main?.FillAmount ?? original;
             _fill = Tweens.Value(from, target, time, v =>
                 {
