@@ -43,6 +43,19 @@ public class SkinOfferTests
         Assert.Equal(g.Game.skin_EndGame, offer.skin);
     }
 
+    [Theory]
+    [InlineData("""{"skin":"hair","datasSkin":["Hair_Nope"]}""", "Hair_Nope")]
+    [InlineData("""{"skin":"hair","datasSkin":["Hair_Crown","Hair_Crown"]}""", "twice")]
+    [InlineData("""{"skin":"hair","datasSkin":["Body_1"]}""", "only hair")]
+    [InlineData("""{"skin":"hat","datasSkin":[]}""", "endgame_offer.json")]
+    public void A_bad_offer_order_is_refused_with_the_file_named(string text, string problem)
+    {
+        bool ok = ContentLoader.TryLoadFrom(f => f == ContentLoader.EndGameOffer ? text : ContentLoader.ReadEmbedded(f), out _, out var error);
+        Assert.False(ok);
+        Assert.Contains("endgame_offer.json", error);
+        Assert.Contains(problem, error);
+    }
+
     [Fact]
     public void With_every_hair_and_hand_skin_owned_there_is_no_icon_the_progress_resets_and_the_reward_is_plain()
     {
