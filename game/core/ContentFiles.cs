@@ -27,6 +27,12 @@ internal sealed class SkinsFile
     public Data_Skin[] skins = Array.Empty<Data_Skin>();
 }
 
+internal sealed class EndGameOfferFile
+{
+    public Skin skin;
+    public string[] datasSkin = Array.Empty<string>();
+}
+
 internal sealed class AudioFile
 {
     public Data_Sound? dataMusic;

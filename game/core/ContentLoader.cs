@@ -19,8 +19,9 @@ public static class ContentLoader
     public const string SkinsBody = "skins_body.json";
     public const string Audio = "audio.json";
     public const string Build = "build.json";
+    public const string EndGameOffer = "endgame_offer.json";
 
-    public static readonly string[] Files = { Minigames, Bots, SkinsFull, SkinsHair, SkinsHand, SkinsBody, Audio, Build };
+    public static readonly string[] Files = { Minigames, Bots, SkinsFull, SkinsHair, SkinsHand, SkinsBody, Audio, Build, EndGameOffer };
 
     /// <summary>The embedded text of a content file, or null when the build has none.</summary>
     public static string? ReadEmbedded(string file)
@@ -81,6 +82,7 @@ public static class ContentLoader
             var body = Parse<SkinsFile>(read, SkinsBody, f => ValidateSkins(f, "Body"));
             var a = Parse<AudioFile>(read, Audio, _ => null);
             var sw = Parse<BuildSwitches>(read, Build, ValidateSwitches);
+            var offer = Parse<EndGameOfferFile>(read, EndGameOffer, ValidateEndGameOffer);
 
             for (int i = 0; i < full.skins.Length; i++)
             {
@@ -88,6 +90,10 @@ public static class ContentLoader
                 if (c < 0 || c >= b.listColorsChar.Length)
                     throw new ContentException(SkinsFull, $"skin '{full.skins[i].keyID}' has idColor {c}, but {Bots} has {b.listColorsChar.Length} colours");
             }
+
+            foreach (var key in offer.datasSkin)
+                if (Array.FindIndex(hair.skins, s => s.keyID == key) < 0 && Array.FindIndex(hand.skins, s => s.keyID == key) < 0)
+                    throw new ContentException(EndGameOffer, $"datasSkin holds '{key}', which is neither in {SkinsHair} nor in {SkinsHand}");
 
             content = new GameContent
             {
@@ -103,6 +109,8 @@ public static class ContentLoader
                 dataMusic = a.dataMusic,
                 sound_Click = a.sound_Click,
                 switches = sw,
+                datasSkin_EndGame = offer.datasSkin,
+                skin_EndGame = offer.skin,
             };
             return true;
         }
@@ -128,6 +136,7 @@ public static class ContentLoader
                 case SkinsBody: ParseText<SkinsFile>(text, file, f => ValidateSkins(f, "Body")); break;
                 case Audio: ParseText<AudioFile>(text, file, _ => null); break;
                 case Build: ParseText<BuildSwitches>(text, file, ValidateSwitches); break;
+                case EndGameOffer: ParseText<EndGameOfferFile>(text, file, ValidateEndGameOffer); break;
                 default: return "not a content file";
             }
             return null;
@@ -225,6 +234,21 @@ public static class ContentLoader
     {
         if (s.rankMinigame < -1 || s.rankMinigame >= Constants.MAX_RANK_EACH_MINIGAME) return $"rankMinigame {s.rankMinigame} is outside -1 … {Constants.MAX_RANK_EACH_MINIGAME - 1}";
         if (s.mapMinigame < -1) return $"mapMinigame {s.mapMinigame} is below -1";
+        return null;
+    }
+
+    private static string? ValidateEndGameOffer(EndGameOfferFile f)
+    {
+        if (f.datasSkin == null) return "datasSkin is missing";
+        if (!Enum.IsDefined(f.skin)) return $"skin {(int)f.skin} is neither hair nor hand";
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var k in f.datasSkin)
+        {
+            if (string.IsNullOrWhiteSpace(k)) return "datasSkin holds an empty key";
+            if (!k.Contains("Hair", StringComparison.Ordinal) && !k.Contains("hand", StringComparison.Ordinal))
+                return $"datasSkin holds '{k}': only hair (\"Hair\") and hand (\"hand\") skins are offered";
+            if (!keys.Add(k)) return $"datasSkin holds '{k}' twice";
+        }
         return null;
     }
 

@@ -16,6 +16,10 @@ public sealed class GameContent
     public Data_Skin[] arrayDataSkin_Hair = Array.Empty<Data_Skin>();
     public Data_Skin[] arrayDataSkin_Hand = Array.Empty<Data_Skin>();
     public Data_Skin[] arrayDataSkin_Body = Array.Empty<Data_Skin>();
+    /// <summary>Keys of the end-of-match skin offer's order (hair and hand items), first offered first.</summary>
+    public string[] datasSkin_EndGame = Array.Empty<string>();
+    /// <summary>The kind the end-of-match skin offer starts from in every gameplay scene.</summary>
+    public Skin skin_EndGame;
     public Data_Sound? dataMusic;
     public Data_Sound? sound_Click;
     public BuildSwitches switches = new();

@@ -23,6 +23,9 @@ public sealed class GameManager : Singleton<GameManager>
     public Data_Skin[] arrayDataSkin_Hair = Array.Empty<Data_Skin>();
     public Data_Skin[] arrayDataSkin_Hand = Array.Empty<Data_Skin>();
     public Data_Skin[] arrayDataSkin_Body = Array.Empty<Data_Skin>();
+    /// <summary>The end-of-match skin offer's authored order and the kind it starts from.</summary>
+    public Data_Skin[] datasSkin_EndGame = Array.Empty<Data_Skin>();
+    public Skin skin_EndGame;
     public GameObject? obj_SplashScreen;
 
     // Popup templates, one per popup; the screen manager creates each popup from its template on first use.
@@ -97,6 +100,8 @@ public sealed class GameManager : Singleton<GameManager>
         arrayDataSkin_Hair = c.arrayDataSkin_Hair;
         arrayDataSkin_Hand = c.arrayDataSkin_Hand;
         arrayDataSkin_Body = c.arrayDataSkin_Body;
+        datasSkin_EndGame = SkinsByKey(c.datasSkin_EndGame);
+        skin_EndGame = c.skin_EndGame;
         ApplySwitches(c.switches);
 
         listDatasMinigame_Available = new List<Data_Minigame>();
@@ -108,6 +113,19 @@ public sealed class GameManager : Singleton<GameManager>
         listMinigamesRandom = new List<Minigame>();
         foreach (var m in c.listMinigamesRandom)
             if (listDatasMinigame_Available.Contains(arrayDatasMinigame[(int)m])) listMinigamesRandom.Add(m);
+    }
+
+    // Content set-up may change the catalogues after the check at load: a key gone since is left out.
+    private Data_Skin[] SkinsByKey(string[] keys)
+    {
+        var list = new List<Data_Skin>(keys.Length);
+        foreach (var key in keys)
+        {
+            var d = Array.Find(arrayDataSkin_Hair, s => s.keyID == key) ?? Array.Find(arrayDataSkin_Hand, s => s.keyID == key);
+            if (d != null) list.Add(d);
+            else Log.Warning($"Skin offer: '{key}' is not a hair or hand skin; left out");
+        }
+        return list.ToArray();
     }
 
     public void ApplySwitches(BuildSwitches s)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Tweens;
 using PocketParty.Engine.UI;
 using Timer = PocketParty.Engine.Sequences.Timer;
 
@@ -34,10 +35,12 @@ public sealed class Popup_EndGame : PopupBase
     public GameObject? obj_BtnMultiMoney, obj_BtnClaimAll, obj_Btn100IsEnough, obj_Btn100IsEnough_skin;
     public RectTransform? rect_BGOfferSkin;
     public GameObject? obj_IconSkin;
+    /// <summary>Pulse of the offered skin's icon once the offer is reached.</summary>
+    public TweenComponent? twn_IconSkin;
     public SoundObject? soundWin, soundLose;
     public GameObject? obj_Fail_BtnHomeOnTop, obj_BtnReplay, obj_BtnStartOver;
     public GameObject? obj_EmojiCry, obj_StarReduce;
-    public IEndGameSkinOffer? skinOffer_No;
+    public Popup_EndGame_SkinOffer? skinOffer_No;
 
     /// <summary>An exit is under way: a second press must not credit or move on twice.</summary>
     public bool isLeaving { get; private set; }
@@ -129,6 +132,7 @@ public sealed class Popup_EndGame : PopupBase
         {
             if (txt_StartOver != null) txt_StartOver.Text = "Start Over";
             levelProgressBar?.RefreshLevelProgressBar(0);
+            CentreLevelBar();
         }
         int fails = Progression.BookLoss(save, mg, quick);
         Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, fails));
@@ -169,6 +173,7 @@ public sealed class Popup_EndGame : PopupBase
         nodeProgressBar?.GameObject.SetActive(quick);
         if (quick) nodeProgressBar?.Refresh(Minigame, 1);
         else levelProgressBar?.RefreshLevelProgressBar(1);
+        CentreLevelBar();
         Progression.BookWin(save, mg, quick);
         Guard(() =>
         {
@@ -195,7 +200,13 @@ public sealed class Popup_EndGame : PopupBase
 
         if (save.progressSkin >= 100f)
         {
-            skinOffer_No?.SwitchKind();
+            // An offer reached at an earlier win, claimed or not: the other kind's turn.
+            string key = save.currentSkinUnlock?.keyID ?? "";
+            if (skinOffer_No != null)
+            {
+                if (key.Contains("Hair", StringComparison.Ordinal)) skinOffer_No.skin = Skin.hand;
+                else if (key.Contains("hand", StringComparison.Ordinal)) skinOffer_No.skin = Skin.hair;
+            }
             save.progressSkin = 0f;
             save.currentSkinUnlock = new Skin_Save("");
         }
@@ -204,7 +215,7 @@ public sealed class Popup_EndGame : PopupBase
         if (skinOffer_No != null)
         {
             skinOffer_No.OnProgressComplete = ShowButtonOffer;
-            skinOffer_No.ShowOffer(currentProcess, save.progressSkin);
+            skinOffer_No.ShowOffer();
         }
         sm?.BlockInput(RevealDelay);
         Timer.Schedule(this, RevealDelay, () =>
@@ -245,6 +256,15 @@ public sealed class Popup_EndGame : PopupBase
         }
     }
 
+    // The bar lays its nodes out from its left edge; a bar shorter than the longest one sits in the middle.
+    private void CentreLevelBar()
+    {
+        var bar = levelProgressBar;
+        var rt = bar?.GetComponent<RectTransform>();
+        if (bar == null || rt == null || bar.barLength < 0) return;
+        rt.AnchoredPosition = new Vector2((bar.nodes.Length - bar.barLength) * bar.widthPerNode * 0.5f, rt.AnchoredPosition.Y);
+    }
+
     /// <summary>Reveals the win panel's buttons once the skin bar has filled; continue comes after the ad buttons.</summary>
     public void ShowButtonOffer()
     {
@@ -253,13 +273,15 @@ public sealed class Popup_EndGame : PopupBase
         if (save != null && save.progressSkin >= 100f)
         {
             ScreenServices.ads_reward_offer("ClaimAll_PopupWin", "");
-            save.countTimeShowOffer_EndGame++;
+            if (skinOffer_No != null) skinOffer_No.IncreaseDataCountTimeOffer();
+            else save.countTimeShowOffer_EndGame++;
             obj_Case1_NoOffer?.SetActive(false);
             obj_Case2_OfferSkin?.SetActive(false);
             txt_progress?.GameObject.SetActive(false);
             obj_BtnClaimAll?.SetActive(false);
             obj_Btn100IsEnough_skin?.SetActive(false);
             if (txt_MultiMoneyClaimAll != null) txt_MultiMoneyClaimAll.Text = triple;
+            twn_IconSkin?.Play();
             Timer.Schedule(this, 0.5f, GrowOfferBackdrop);
             Timer.Schedule(this, 1.4f, () => { obj_Case2_OfferSkin?.SetActive(true); obj_BtnClaimAll?.SetActive(true); });
             Timer.Schedule(this, 2.8f, () => obj_Btn100IsEnough_skin?.SetActive(true));
@@ -282,16 +304,15 @@ public sealed class Popup_EndGame : PopupBase
     {
         if (rect_BGOfferSkin == null) return;
         var rt = rect_BGOfferSkin;
-        float from = rt.SizeDelta.Y, t = 0f;
-        Timer.Schedule(this, 0f, Step);
-        void Step()
+        float from = rt.SizeDelta.Y;
+        var icon = obj_IconSkin?.GetComponent<RectTransform>();
+        var iconFrom = icon?.AnchoredPosition ?? Vector2.Zero;
+        Tweens.Value(0f, 1f, 0.8f, k =>
         {
-            if (!IsAlive) return;
-            t += World.Time.DeltaTime;
-            float k = Math.Clamp(t / 0.8f, 0f, 1f);
             rt.SizeDelta = new Vector2(rt.SizeDelta.X, from + (920f - from) * k);
-            if (k < 1f) Timer.Schedule(this, 0f, Step);
-        }
+            // The won skin moves to the middle of the grown box.
+            if (icon != null) icon.AnchoredPosition = new Vector2(iconFrom.X * (1f - k), iconFrom.Y);
+        }).SetTarget(this);
     }
 
     // ---- buttons ---------------------------------------------------------------------------------

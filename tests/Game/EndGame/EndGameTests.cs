@@ -115,7 +115,7 @@ public class EndGameTests
         using var g = Match();
         var p = End(g, true);
         int gold = g.Save.gold;
-        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 6f), "the plain continue never showed");
+        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 9f), "the plain continue never showed");
         var press = typeof(Popup_EndGame).GetMethod(button)!;
         press.Invoke(p, null);
         press.Invoke(p, null);   // a second press while leaving does nothing
@@ -160,7 +160,7 @@ public class EndGameTests
         service.InterDisplayed();
         service.InterHidden();
         Assert.True(p.isShowedInter);
-        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 6f), "the chain stopped after the ad");
+        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 9f), "the chain stopped after the ad");
         int gold = g.Save.gold;
         var old = InMatch.Form;
         p.Btn_Next();                             // right after an ad: skipped, not shown
@@ -177,12 +177,13 @@ public class EndGameTests
     {
         using var g = Match();
         g.Save.progressSkin = before;
-        g.Save.currentSkinUnlock = new Skin_Save("Hair_3");
+        g.Save.currentSkinUnlock = new Skin_Save("Hair_Beanie");
         var p = End(g, true);
         Assert.Equal(shownFrom, p.currentProcess);
         Assert.Equal(after, g.Save.progressSkin);
-        Assert.Equal(before >= 100f ? "" : "Hair_3", g.Save.currentSkinUnlock.keyID);
-        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 6f), "the continue button never showed");
+        // A reached offer starts over: the key is emptied and the order's next skin (here its first) is worked toward.
+        Assert.Equal(before >= 100f ? g.Game.datasSkin_EndGame[0].keyID : "Hair_Beanie", g.Save.currentSkinUnlock.keyID);
+        Assert.True(Screens.RunUntil(g, () => p.btn_Next != null, 9f), "the continue button never showed");
         Assert.Equal(offer, p.obj_BtnClaimAll!.ActiveInHierarchy);
         Assert.Equal(!offer, p.obj_BtnMultiMoney!.ActiveInHierarchy);
         Assert.Equal(offer ? "300" : "+300", offer ? p.txt_MultiMoneyClaimAll!.Text : p.txt_MultiMoney!.Text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Tweens;
 using PocketParty.Engine.UI;
 using PocketParty.Game.Content.Sounds;
 
@@ -41,56 +42,115 @@ public static class EndGameLayout
         panel.Stretch();
         Ribbon(panel.Transform, "WIN", Look.Green);
 
-        var reward = UiBuild.Panel(panel.Transform, "obj_Reward", Color.FromHex("#FFEFC2"), new Vector2(560f, 150f), 75f);
-        reward.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
-        var coin = UiBuild.Picture(reward.Transform, "icon_Gold", Look.Coin, new Vector2(120f, 120f));
-        coin.RectTransform.AnchoredPosition = new Vector2(-150f, 0f);
-        p.txt_Gold = UiBuild.Label(reward.Transform, "txt_Gold", "+100", 96f, Look.Sun, new Vector2(320f, 130f)).Outlined(8f, UiBuild.Ink);
-        p.txt_Gold.RectTransform.AnchoredPosition = new Vector2(70f, 0f);
+        // The rewards box: gold and the skin worked toward. It grows downward to frame the claim buttons
+        // once a skin is won, so its pivot is its top edge.
+        var box = UiBuild.Panel(panel.Transform, "rect_BGOfferSkin", OfferBox, new Vector2(780f, OfferBoxHeight), 48f);
+        box.GradientBottom = UiBuild.Shade(OfferBox, 0.94f);
+        box.RectTransform.Place(Centre, new Vector2(0.5f, 0f), new Vector2(780f, OfferBoxHeight), new Vector2(0f, -330f));
+        p.rect_BGOfferSkin = box.RectTransform;
 
-        // Skin progress toward the next offered skin.
-        var offer = UiBuild.Panel(panel.Transform, "rect_BGOfferSkin", Color.FromHex("#EDE3FF"), new Vector2(760f, 200f), 40f);
-        offer.RectTransform.AnchoredPosition = new Vector2(0f, -10f);
-        p.rect_BGOfferSkin = offer.RectTransform;
-        var icon = UiBuild.Panel(offer.Transform, "obj_IconSkin", Look.Blue, new Vector2(150f, 150f), 75f);
-        icon.RectTransform.AnchoredPosition = new Vector2(-270f, 0f);
-        p.obj_IconSkin = icon.GameObject;
-        var track = UiBuild.Panel(offer.Transform, "BarTrack", Color.FromHex("#B9A8DA"), new Vector2(470f, 56f), 28f);
-        track.RectTransform.AnchoredPosition = new Vector2(80f, 20f);
-        var fill = UiBuild.Panel(track.Transform, "img_Fill", Look.Pink, new Vector2(470f, 56f), 28f);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        p.txt_progress = UiBuild.Label(offer.Transform, "txt_progress", "0%", 54f, Color.White, new Vector2(300f, 70f)).Outlined(6f, UiBuild.Ink);
-        p.txt_progress.RectTransform.AnchoredPosition = new Vector2(80f, -50f);
-        var bar = offer.GameObject.AddComponent(new EndGameSkinBar { img_Fill = fill, txt_progress = p.txt_progress });
-        p.skinOffer_No = bar;
+        var reward = UiBuild.Panel(panel.Transform, "obj_Reward", Color.FromHex("#FFEFC2"), new Vector2(520f, 140f), 70f);
+        reward.RectTransform.AnchoredPosition = new Vector2(0f, -235f);
+        var coin = UiBuild.Picture(reward.Transform, "icon_Gold", Look.Coin, new Vector2(110f, 110f));
+        coin.RectTransform.AnchoredPosition = new Vector2(-140f, 0f);
+        p.txt_Gold = UiBuild.Label(reward.Transform, "txt_Gold", "+100", 92f, Look.Sun, new Vector2(300f, 120f)).Outlined(8f, UiBuild.Ink);
+        p.txt_Gold.RectTransform.AnchoredPosition = new Vector2(60f, 0f);
+
+        var offer = SkinOffer(panel.Transform, p);
+        p.skinOffer_No = offer;
 
         var case1 = UiBuild.Element(panel.Transform, "obj_Case1_NoOffer");
         case1.Stretch();
         var multi = UiBuild.Button(case1.Transform, "obj_BtnMultiMoney", "", Look.Orange, new Vector2(620f, 170f));
-        multi.RectTransform.AnchoredPosition = new Vector2(0f, 220f);
+        multi.RectTransform.AnchoredPosition = new Vector2(0f, 275f);
         p.txt_MultiMoney = AdCaption(multi, "+300");
         multi.OnClick.AddListener(p.Btn_MultiReward);
         p.obj_BtnMultiMoney = multi.GameObject;
-        var next = UiBuild.Button(case1.Transform, "obj_Btn100IsEnough", "CONTINUE", Look.Blue, new Vector2(460f, 120f), 56f);
-        next.RectTransform.AnchoredPosition = new Vector2(0f, 410f);
+        var next = UiBuild.Button(case1.Transform, "obj_Btn100IsEnough", "CONTINUE", Look.Blue, new Vector2(440f, 110f), 52f);
+        next.RectTransform.AnchoredPosition = new Vector2(0f, 455f);
         next.OnClick.AddListener(p.Btn_Next);
         p.obj_Btn100IsEnough = next.GameObject;
         p.obj_Case1_NoOffer = case1.GameObject;
 
         var case2 = UiBuild.Element(panel.Transform, "obj_Case2_OfferSkin");
         case2.Stretch();
+        var won = UiBuild.Label(case2.Transform, "txt_SkinUnlocked", "NEW SKIN UNLOCKED!", 60f, Look.Pink, new Vector2(720f, 80f)).Outlined(6f, Color.White);
+        won.RectTransform.AnchoredPosition = new Vector2(0f, 190f);
+        won.RaycastTarget = false;
         var claim = UiBuild.Button(case2.Transform, "obj_BtnClaimAll", "", Look.Pink, new Vector2(620f, 170f));
-        claim.RectTransform.AnchoredPosition = new Vector2(0f, 220f);
-        p.txt_MultiMoneyClaimAll = AdCaption(claim, "300");
+        claim.RectTransform.AnchoredPosition = new Vector2(0f, 315f);
+        p.txt_MultiMoneyClaimAll = ClaimCaption(claim, "300");
         claim.OnClick.AddListener(p.Btn_ClaimAll);
         p.obj_BtnClaimAll = claim.GameObject;
-        var nextSkin = UiBuild.Button(case2.Transform, "obj_Btn100IsEnough_skin", "CONTINUE", Look.Blue, new Vector2(460f, 120f), 56f);
-        nextSkin.RectTransform.AnchoredPosition = new Vector2(0f, 410f);
+        var nextSkin = UiBuild.Button(case2.Transform, "obj_Btn100IsEnough_skin", "NO, THANKS", Look.Blue, new Vector2(400f, 100f), 46f);
+        nextSkin.RectTransform.AnchoredPosition = new Vector2(0f, 485f);
         nextSkin.OnClick.AddListener(p.Btn_Next);
         p.obj_Btn100IsEnough_skin = nextSkin.GameObject;
         p.obj_Case2_OfferSkin = case2.GameObject;
         return panel.GameObject;
+    }
+
+    public const float OfferBoxHeight = 470f;
+    private static readonly Color OfferBox = Color.FromHex("#EDE3FF");
+    private static readonly Color Silhouette = new(0.2f, 0.15f, 0.4f, 0.5f);
+
+    /// <summary>The skin worked toward: a faint copy of its icon behind a copy that fills from the bottom, and the percentage.</summary>
+    private static Popup_EndGame_SkinOffer SkinOffer(Transform panel, Popup_EndGame p)
+    {
+        var row = UiBuild.Element(panel, "SkinProgress", new Vector2(720f, 300f));
+        row.AnchoredPosition = new Vector2(0f, -5f);
+
+        var holder = UiBuild.Element(row.Transform, "obj_IconSkin", new Vector2(260f, 260f));
+        holder.AnchoredPosition = new Vector2(-170f, 0f);
+        p.obj_IconSkin = holder.GameObject;
+        var disc = UiBuild.Panel(holder.Transform, "Disc", Color.White, new Vector2(260f, 260f), 130f);
+        disc.GradientBottom = Color.FromHex("#F3ECFF");
+        disc.RaycastTarget = false;
+        var back = UiBuild.Panel(holder.Transform, "img_FillBack", Color.FromHex("#FFD9E6"), new Vector2(260f, 260f), 130f);
+        back.GradientBottom = Color.FromHex("#FFB3CD");
+        back.RaycastTarget = false;
+        back.FillMethod = FillMethod.Vertical;
+        back.FillAmount = 0f;
+        // The rendered pictures leave a margin round the skin: drawn larger than the disc they fill it.
+        var parentMain = UiBuild.Picture(holder.Transform, "parentMain", null, new Vector2(300f, 300f), Silhouette);
+        parentMain.PreserveAspect = true;
+        parentMain.RaycastTarget = false;
+        var main = UiBuild.Picture(holder.Transform, "main", null, new Vector2(300f, 300f));
+        main.PreserveAspect = true;
+        main.RaycastTarget = false;
+        main.FillMethod = FillMethod.Vertical;
+        main.FillOrigin = 0;
+        main.FillAmount = 0f;
+        p.twn_IconSkin = holder.GameObject.AddComponent(new TweenComponent
+        {
+            Kind = TweenComponentKind.Scale,
+            From = Vector3.One,
+            To = new Vector3(1.1f, 1.1f, 1f),
+            Duration = 0.45f,
+            Loops = -1,
+            LoopType = LoopType.Yoyo,
+            Ease = Ease.InOutSine,
+            PlayOnEnable = false,
+        });
+
+        p.txt_progress = UiBuild.Label(row.Transform, "txt_progress", "0%", 130f, Look.Pink, new Vector2(360f, 150f)).Outlined(9f, Color.White);
+        p.txt_progress.RectTransform.AnchoredPosition = new Vector2(150f, 30f);
+        p.txt_progress.RaycastTarget = false;
+        // A child of the percentage, so it goes with it when the offer is reached or there is none.
+        var caption = UiBuild.Label(p.txt_progress.Transform, "txt_NewSkin", "NEW SKIN", 50f, Color.FromHex("#8D79B8"), new Vector2(360f, 70f));
+        caption.RectTransform.AnchoredPosition = new Vector2(0f, -100f);
+        caption.RaycastTarget = false;
+
+        var game = GameManager.Existing;
+        return row.GameObject.AddComponent(new Popup_EndGame_SkinOffer
+        {
+            endGame = p,
+            parentMain = parentMain,
+            main = main,
+            img_FillBack = back,
+            datasSkin = game?.datasSkin_EndGame ?? Array.Empty<Data_Skin>(),
+            skin = game?.skin_EndGame ?? Skin.hair,
+        });
     }
 
     private static GameObject LosePanel(Transform card, Popup_EndGame p)
@@ -132,6 +192,18 @@ public static class EndGameLayout
         title.MaxSize = 110f;
         title.FontSize = 110f;
         title.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -75f);
+    }
+
+    /// <summary>The claim button's face: the AD badge, the skin and the tripled gold.</summary>
+    private static Label ClaimCaption(Button b, string gold)
+    {
+        var l = AdCaption(b, gold);
+        l.RectTransform.SizeDelta = new Vector2(260f, 150f);
+        l.RectTransform.AnchoredPosition = new Vector2(130f, 0f);
+        var coin = UiBuild.Picture(b.Transform, "icon_Gold", Look.Coin, new Vector2(84f, 84f));
+        coin.RectTransform.AnchoredPosition = new Vector2(-60f, 0f);
+        coin.RaycastTarget = false;
+        return l;
     }
 
     /// <summary>A rewarded button's face: a small "AD" badge and the label the popup writes.</summary>
