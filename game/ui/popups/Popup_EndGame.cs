@@ -132,7 +132,6 @@ public sealed class Popup_EndGame : PopupBase
         {
             if (txt_StartOver != null) txt_StartOver.Text = "Start Over";
             levelProgressBar?.RefreshLevelProgressBar(0);
-            CentreLevelBar();
         }
         int fails = Progression.BookLoss(save, mg, quick);
         Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, fails));
@@ -173,7 +172,6 @@ public sealed class Popup_EndGame : PopupBase
         nodeProgressBar?.GameObject.SetActive(quick);
         if (quick) nodeProgressBar?.Refresh(Minigame, 1);
         else levelProgressBar?.RefreshLevelProgressBar(1);
-        CentreLevelBar();
         Progression.BookWin(save, mg, quick);
         Guard(() =>
         {
@@ -254,15 +252,6 @@ public sealed class Popup_EndGame : PopupBase
         {
             sm?.ShowPopup_Rate();
         }
-    }
-
-    // The bar lays its nodes out from its left edge; a bar shorter than the longest one sits in the middle.
-    private void CentreLevelBar()
-    {
-        var bar = levelProgressBar;
-        var rt = bar?.GetComponent<RectTransform>();
-        if (bar == null || rt == null || bar.barLength < 0) return;
-        rt.AnchoredPosition = new Vector2((bar.nodes.Length - bar.barLength) * bar.widthPerNode * 0.5f, rt.AnchoredPosition.Y);
     }
 
     /// <summary>Reveals the win panel's buttons once the skin bar has filled; continue comes after the ad buttons.</summary>

@@ -488,5 +488,6 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
             return;
         }
         save.username = typed;
+        if (name_InputField.Text != typed) name_InputField.SetTextWithoutNotify(typed);
     }
 }

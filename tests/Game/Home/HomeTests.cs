@@ -230,7 +230,7 @@ public class HomeScreenTests
     [Theory]
     [InlineData("Zoe", "Zoe")]
     [InlineData("  Max  ", "Max")]
-    [InlineData("<color=red>Evil</color>", "<color=red>Evil")]   // cut, and kept as plain text
+    [InlineData("<color=red>Evil</color>", "<color=red>Evil<")]   // cut, and kept as plain text
     [InlineData("A very long name indeed, far too long", "A very long name")]
     [InlineData("Tab\there", "Tabhere")]
     [InlineData("   ", "Player #431")]
