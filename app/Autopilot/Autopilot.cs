@@ -22,7 +22,7 @@ public sealed class Autopilot : Component
     private readonly TouchPlan _touch = new();
     private readonly UiTaps _ui;
     private readonly HomeErrands _errands;
-    private object? _offerSeen;
+    private object? _offerSeen, _claimSeen;
     private bool _offerAccept;
     private int _offerTaps;
     private float _offerWait;
@@ -136,11 +136,23 @@ public sealed class Autopilot : Component
                     return;
                 }
                 if (AnswerOffers(sm)) return;
-                // The plain continue after a win, start over after a loss.
+                // The plain continue after a win, start over after a loss; a won skin is claimed (for an ad)
+                // or passed over by a seeded choice.
                 if (result != null && result.IsAlive && result.GameObject.ActiveInHierarchy && !result.isLeaving && result.btn_Next != null)
                 {
                     _waitResult -= dt;
-                    if (_waitResult <= 0f) TapAt(Centre(result.btn_Next.RectTransform));
+                    if (_waitResult > 0f) return;
+                    if (result.obj_Case2_OfferSkin is { } claim && claim.ActiveInHierarchy && !ReferenceEquals(_claimSeen, result))
+                    {
+                        _claimSeen = result;
+                        _waitResult = 1.2f;   // a claim whose ad never comes is passed over after this
+                        if (World.Random.Range(0, 2) == 0 && _ui.TapIfInteractable(claim.Transform, "obj_BtnClaimAll"))
+                        {
+                            Log.Info("Autopilot: claims the won skin");
+                            return;
+                        }
+                    }
+                    TapAt(Centre(result.btn_Next.RectTransform));
                 }
                 return;
             }
