@@ -42,22 +42,24 @@ public static class Program
         if (options.Map is int mp) game.mapMinigame = mp - 1;
     }
 
+    /// <summary>The notice shown while progress cannot be saved.</summary>
+    public const string NotSavingText = "Your progress can't be saved right now: the game's data folder can't be written. You can keep playing.";
+
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
         string dataDir = DataDirectory.Resolve(options.DataDir);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"pocket-party: cannot use the data folder '{dataDir}': {e.Message}");
-            return 1;
-        }
-        Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        // A folder that cannot be written still lets the game run: nothing is saved, and the player is told.
+        bool writable = DataDirectory.IsWritable(dataDir, out string notWritable);
+        if (writable) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
+        else Console.Error.WriteLine($"pocket-party: the data folder '{dataDir}' cannot be written ({notWritable}); playing without saving");
         int seed = options.Seed ?? Environment.TickCount;
         Log.Info($"Pocket Party starting (data folder {dataDir}, seed {seed})");
 
-        var store = new KeyValueStore(Path.Combine(dataDir, "settings.json"));
+        var store = new KeyValueStore(Path.Combine(dataDir, "settings.json")) { ReadOnly = !writable };
         using var world = new World(seed);
+        if (!writable) SaveNotice.Show(world, NotSavingText);
+        store.SaveFailed += reason => SaveNotice.Show(world, NotSavingText);
         var host = new HostOptions
         {
             Headless = options.Headless,
@@ -74,7 +76,7 @@ public static class Program
         {
             Store = store,
             ContentDirectory = options.ContentDir,
-            DataDirectory = dataDir,
+            DataDirectory = writable ? dataDir : null,
             Sounds = SoundLibrary.Generate(),
             SetTargetFrameRate = fps =>
             {

@@ -23,4 +23,26 @@ public static class DataDirectory
         var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         return Path.Combine(appData, AppFolder);
     }
+
+    /// <summary>
+    /// Whether files can be written in <paramref name="dir"/> (made if missing): a probe file is written and
+    /// removed. <paramref name="reason"/> says why not.
+    /// </summary>
+    public static bool IsWritable(string dir, out string reason)
+    {
+        reason = "";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
 }

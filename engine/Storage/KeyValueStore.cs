@@ -64,10 +64,25 @@ public sealed class KeyValueStore
         _dirty = true;
     }
 
-    /// <summary>Writes the store to its file if anything changed. Returns false (and logs) on failure.</summary>
+    /// <summary>
+    /// Nothing is written: <see cref="Save"/> keeps the changes in memory and returns false without logging
+    /// (for a data folder already known to be unwritable, whose notice has been given).
+    /// </summary>
+    public bool ReadOnly { get; set; }
+
+    /// <summary>The first failed write of a run of failures, with its reason (a later success starts over).</summary>
+    public event Action<string>? SaveFailed;
+
+    private bool _failing;
+
+    /// <summary>
+    /// Writes the store to its file if anything changed. Returns false on failure; the first failure of a
+    /// run of failures is logged and reported through <see cref="SaveFailed"/>, so a full disk is told once.
+    /// </summary>
     public bool Save()
     {
         if (Path == null || !_dirty) return true;
+        if (ReadOnly) return false;
         if (_locked)
         {
             Log.Error($"Lỗi SaveSettings: {Path} could not be moved aside after a failed read; not overwriting it");
@@ -86,11 +101,17 @@ public sealed class KeyValueStore
             BeforeReplace?.Invoke(tmp);
             File.Move(tmp, Path, overwrite: true);
             _dirty = false;
+            _failing = false;
             return true;
         }
         catch (Exception e)
         {
+            try { File.Delete(tmp); } catch (Exception) { /* nothing more to tidy */ }
+            if (_failing) return false;
+            _failing = true;
             Log.Error($"Lỗi SaveSettings: {e.Message}");
+            try { SaveFailed?.Invoke(e.Message); }
+            catch (Exception handler) when (handler is not OutOfMemoryException) { Log.Error("Lỗi SaveFailed: " + handler.Message); }
             return false;
         }
     }

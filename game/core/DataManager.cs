@@ -160,7 +160,7 @@ public sealed class DataManager : Singleton<DataManager>
             }
             gameSave_BackUp = gameSave;
             store.SetString(SaveKey, JsonFields.Serialize(gameSave));
-            if (!store.Save()) Log.Error("Lỗi LoadData: the settings file could not be written");
+            store.Save();   // a failed write is told by the store, once per run of failures
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -69,4 +69,35 @@ public class CommandLineTests
         using var json = System.Text.Json.JsonDocument.Parse(stored);
         Assert.Equal(2, json.RootElement.GetProperty("levelEnded").GetInt32());
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_and_says_so()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("blocked"), "");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Run(new AppOptions { Headless = true, Fast = true, QuitAfter = 20, DataDir = Path.Combine(dir.File("blocked"), "data"), Seed = 1 }); }
+        finally { Console.SetError(old); }
+        Assert.Equal(0, code);
+        Assert.Contains("cannot be written", err.ToString());
+        Assert.Contains("playing without saving", err.ToString());
+    }
+
+    [Fact]
+    public void The_not_saving_notice_shows_its_text_literally_then_goes_and_comes_back_when_told_again()
+    {
+        using var t = new TestWorld();
+        var notice = SaveNotice.Show(t.World, "folder <b>x</b>");
+        t.Frame();
+        Assert.True(notice.IsShowing);
+        Assert.False(notice.txt_Notice!.RichTextEnabled);
+        t.Run(SaveNotice.Seconds + 0.5f);
+        Assert.False(notice.IsShowing);
+        Assert.Same(notice, SaveNotice.Show(t.World, Program.NotSavingText));
+        Assert.True(notice.IsShowing);
+        Assert.Equal(Program.NotSavingText, notice.txt_Notice.Text);
+    }
 }

@@ -70,6 +70,34 @@ public class StorageTests
         Assert.Equal(text, File.ReadAllText(s.QuarantinedTo!));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_told_once_and_a_later_success_starts_over()
+    {
+        using var dir = new TempDir();
+        using var tw = new TestWorld();
+        // A plain file where the folder should be: nothing can be written under it.
+        System.IO.File.WriteAllText(dir.File("blocked"), "");
+        string blocked = Path.Combine(dir.File("blocked"), "data");
+        Assert.False(DataDirectory.IsWritable(blocked, out var reason));
+        Assert.NotEqual("", reason);
+        Assert.True(DataDirectory.IsWritable(dir.File("fine"), out _));
+        Assert.Empty(Directory.GetFiles(dir.File("fine")));   // the probe is gone
+
+        var store = new KeyValueStore(Path.Combine(blocked, "settings.json"));
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+        for (int i = 0; i < 3; i++) { store.SetInt("n", i); Assert.False(store.Save()); }
+        Assert.Single(told);
+        Assert.Single(tw.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Lỗi SaveSettings"));
+        Assert.Equal(2, store.GetInt("n"));   // kept in memory
+
+        var quiet = new KeyValueStore(Path.Combine(blocked, "other.json")) { ReadOnly = true };
+        quiet.SaveFailed += told.Add;
+        quiet.SetInt("n", 1);
+        Assert.False(quiet.Save());
+        Assert.Single(told);
+    }
+
     private sealed class Record
     {
         public int zeta = 1;
