@@ -12,6 +12,11 @@ public static class SkinShopLayout
 
     public const float CardSize = 210f, CardGap = 18f;
 
+    // The shop hugs the bottom of the screen: a taller window adds sky above the preview, never a hole
+    // between the tabs and their cards. Offsets are written as in the 1920-unit-tall reference.
+    private const float ReferenceHeight = 1920f;
+    private static readonly Vector2 Bottom = new(0.5f, 1f), TopPivot = new(0.5f, 0f);
+
     private static readonly Color Panel = Color.FromHex("#FFFFFF");
     private static readonly Color TabOff = Color.FromHex("#6D5BD0");
     private static readonly Color Video = Color.FromHex("#A44DFF");
@@ -51,32 +56,32 @@ public static class SkinShopLayout
         var glow = UiBuild.Panel(root.Transform, "Stage_Glow", Color.White.WithAlpha(0.22f), new Vector2(640f, 640f));
         glow.MakeRound();
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 640f), new Vector2(0f, 270f));
+        glow.RectTransform.Place(Bottom, TopPivot, new Vector2(640f, 640f), new Vector2(0f, 270f - ReferenceHeight));
         var pedestal = UiBuild.Panel(root.Transform, "Stage_Pedestal", Color.White.WithAlpha(0.85f), new Vector2(480f, 110f), 55f);
         pedestal.GradientBottom = Color.FromHex("#D9DDF7");
         pedestal.ShadowColor = new Color(0.1f, 0f, 0.3f, 0.3f);
         pedestal.ShadowOffset = new Vector2(0f, 14f);
         pedestal.ShadowBlur = 18f;
         pedestal.RaycastTarget = false;
-        pedestal.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(480f, 110f), new Vector2(0f, 825f));
+        pedestal.RectTransform.Place(Bottom, TopPivot, new Vector2(480f, 110f), new Vector2(0f, 825f - ReferenceHeight));
 
         var img = UiBuild.Picture(root.Transform, "img_Preview", null, new Vector2(640f, 800f));
         img.RaycastTarget = false;
         img.PreserveAspect = true;
-        img.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(640f, 800f), new Vector2(0f, 170f));
+        img.RectTransform.Place(Bottom, TopPivot, new Vector2(640f, 800f), new Vector2(0f, 170f - ReferenceHeight));
 
         var drag = UiBuild.Element(root.Transform, "DragArea", new Vector2(720f, 780f));
-        drag.Place(new Vector2(0.5f, 0f), new Vector2(720f, 780f), new Vector2(0f, 210f));
+        drag.Place(Bottom, TopPivot, new Vector2(720f, 780f), new Vector2(0f, 210f - ReferenceHeight));
         p.dragArea = drag.GameObject.AddComponent<DragArea>();
 
         var name = UiBuild.Label(root.Transform, "txt_SkinName", "", 64f, Color.White, new Vector2(800f, 90f)).Outlined(7f);
         name.BestFit = true;
         name.MaxSize = 64f;
-        name.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 90f), new Vector2(0f, 995f));
+        name.RectTransform.Place(Bottom, TopPivot, new Vector2(800f, 90f), new Vector2(0f, 995f - ReferenceHeight));
         p.txt_SkinName = name;
 
         var fx = ShopSparkle.Build(root.Transform, "effect_ChangeSkin");
-        fx.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(0f, 590f));
+        fx.RectTransform().Place(Bottom, TopPivot, new Vector2(10f, 10f), new Vector2(0f, 590f - ReferenceHeight));
         p.effect_ChangeSkin = fx;
 
         var stage = new GameObject(world, "obj_PreviewStage");
@@ -99,7 +104,7 @@ public static class SkinShopLayout
         badge.ShadowOffset = new Vector2(0f, 6f);
         badge.ShadowBlur = 8f;
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(250f, 250f));
+        badge.RectTransform.Place(Bottom, TopPivot, new Vector2(300f, 84f), new Vector2(250f, 250f - ReferenceHeight));
         badge.Transform.LocalEulerAngles = new Vector3(0f, 0f, 8f);
         var bl = UiBuild.Label(badge.Transform, "txt", "1 MATCH", 44f).Outlined(5f, UiBuild.Shade(Look.Orange, 0.5f));
         bl.RectTransform.Stretch(10f, 0f, 10f, 4f);
@@ -111,7 +116,7 @@ public static class SkinShopLayout
     {
         // Purchase panel: gold price and one-match video.
         var lockPanel = UiBuild.Element(root.Transform, "obj_BtnSkinLock", new Vector2(1000f, 170f));
-        lockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1085f));
+        lockPanel.Place(Bottom, TopPivot, new Vector2(1000f, 170f), new Vector2(0f, 1085f - ReferenceHeight));
         var buy = UiBuild.Button(lockPanel.Transform, "btnBuyByMoney", "", Look.Green, new Vector2(460f, 150f));
         buy.RectTransform.AnchoredPosition = new Vector2(-245f, 0f);
         buy.OnClick.AddListener(p.Btn_BuyByMoney);
@@ -142,7 +147,7 @@ public static class SkinShopLayout
 
         // Equip panel: the toggle.
         var unlockPanel = UiBuild.Element(root.Transform, "obj_BtnSkinUnlock", new Vector2(1000f, 170f));
-        unlockPanel.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 1085f));
+        unlockPanel.Place(Bottom, TopPivot, new Vector2(1000f, 170f), new Vector2(0f, 1085f - ReferenceHeight));
         var equip = UiBuild.Button(unlockPanel.Transform, "img_BtnEquipp", "", Look.Green, new Vector2(560f, 150f));
         equip.OnClick.AddListener(p.Btn_Unequipped);
         var et = UiBuild.Label(equip.Transform, "txt_Equipp", Popup_Skin.TextEquip, 72f).Outlined(7f, new Color(0f, 0f, 0f, 0.35f));
@@ -156,7 +161,7 @@ public static class SkinShopLayout
     private static void BuildTabs(RectTransform root, Popup_Skin p)
     {
         var row = UiBuild.Element(root.Transform, "Tabs", new Vector2(1040f, 130f));
-        row.Place(new Vector2(0.5f, 0f), new Vector2(1040f, 130f), new Vector2(0f, 1268f));
+        row.Place(Bottom, TopPivot, new Vector2(1040f, 130f), new Vector2(0f, 1268f - ReferenceHeight));
         var on = new GameObject?[Popup_Skin.TabCount];
         var off = new GameObject?[Popup_Skin.TabCount];
         for (int t = 0; t < Popup_Skin.TabCount; t++)
