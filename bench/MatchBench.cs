@@ -69,7 +69,7 @@ public sealed class MatchBench : IBenchmark
                         hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Z);
                     }
                     if (perMatch.Count == 5) early = hash;
-                    if (Environment.GetEnvironmentVariable("MATCHES_TRACE") == "1") output.WriteLine($"matches: match {perMatch.Count} frame {frames} bodies after 5 matches {early:X16}, after all {hash:X16}");
+                    if (Environment.GetEnvironmentVariable("MATCHES_TRACE") == "1") output.WriteLine($"matches: match {perMatch.Count} frame {frames} bodies {hash:X16}");
                 }
             }
             double wall = sw.Elapsed.TotalSeconds;
