@@ -42,28 +42,49 @@ public sealed class MatchBench : IBenchmark
             var perMatch = new List<double>();
             double slow = 0; int slowN = 0, frames = 0;
             double last = 0;
+            long hash = 17, early = 0;
+            int quiet = 0;
+            long allocPlay = 0, allocAll0 = GC.GetAllocatedBytesForCurrentThread();
             while (pilot.matchesEnded < startMatches + matches && world.Time.RealTime - sim0 < matches * 60)
             {
                 world.Input.BeginFrame();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long f0 = Stopwatch.GetTimestamp();
                 world.Tick(dt);
                 double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
-                if (ms > 4) { slow += ms; slowN++; }
+                long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (ms > 4) { slow += ms; slowN++; } else { allocPlay += a; if (a == 0) quiet++; }
                 frames++;
                 if (pilot.matchesEnded - startMatches > perMatch.Count)
                 {
                     double now = sw.Elapsed.TotalSeconds;
                     perMatch.Add(now - last);
                     last = now;
+                    foreach (var rb in world.FindAll<PocketParty.Engine.Physics.Rigidbody>())
+                    {
+                        // Death debris is left out: its tumble differs from run to run even before any speed work.
+                        if (rb.GameObject.Name.StartsWith("piece_", StringComparison.Ordinal)) continue;
+                        var p = rb.Transform.Position;
+                        hash = hash * 31 + BitConverter.SingleToInt32Bits(p.X);
+                        hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Y);
+                        hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Z);
+                    }
+                    if (perMatch.Count == 5) early = hash;
+                    if (Environment.GetEnvironmentVariable("MATCHES_TRACE") == "1") output.WriteLine($"matches: match {perMatch.Count} frame {frames} bodies {hash:X16}");
                 }
             }
             double wall = sw.Elapsed.TotalSeconds;
             double sim = world.Time.RealTime - sim0;
             int played = pilot.matchesEnded - startMatches;
+            long allocAll = GC.GetAllocatedBytesForCurrentThread() - allocAll0;
             var save = DataManager.Existing?.gameSave;
             output.WriteLine($"matches: {frames} frames, {slowN} frames over 4 ms took {slow:F0} ms in all (scene loads), the rest {(wall * 1000 - slow) / Math.Max(1, frames - slowN):F3} ms per frame");
             output.WriteLine($"matches: {played} lane-race matches, {sim:F0} s simulated in {wall:F2} s wall: {sim / wall:F0}x real time");
             output.WriteLine($"matches: {sim / Math.Max(1, played):F1} s simulated and {wall / Math.Max(1, played) * 1000:F0} ms wall per match (median {Median(perMatch) * 1000:F0} ms); gen-0 collections {GC.CollectionCount(0) - gc0}; wins logged as ended {save?.levelEnded}");
+            output.WriteLine($"matches: allocated {allocPlay / (double)Math.Max(1, frames - slowN):F0} B per play frame ({100.0 * quiet / Math.Max(1, frames - slowN):F1} % of play frames allocate nothing), {allocAll / 1048576.0:F1} MB in all");
+            // Same seed, same matches: these figures must not move when only speed changes. (The body hash after
+            // all matches can drift between runs of the same build once debris tumbles differently.)
+            output.WriteLine($"matches: fingerprint frames {frames}, gold {save?.gold}, level {save?.level}, pass {save?.levelPass}, skin {save?.progressSkin:R}, next seed {world.Random.NextSeed()}, bodies after 5 matches {early:X16}, after all {hash:X16}");
         }
         finally { Log.Console = console; }
     }

@@ -13,6 +13,12 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // When this transform itself last changed, from one counter for all transforms: a descendant's version is the
+    // newest stamp on its chain, so a move touches one transform instead of its whole subtree.
+    private long _stamp = NextStamp();
+    private bool _changedFlag = true;
+    private long _versionAtClear = long.MinValue;
+    private static long s_stamps;
     internal readonly List<Transform> children = new();
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -24,10 +30,32 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Set whenever the world placement changes; systems that mirror transforms clear it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => _changedFlag || Version != _versionAtClear;
+        set
+        {
+            _changedFlag = value;
+            if (!value) _versionAtClear = Version;
+        }
+    }
 
-    /// <summary>Counts world-placement changes; lets mirrors (physics bodies) tell code moves from their own.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows whenever the world placement may have changed (this transform or a parent moved, or it was
+    /// re-parented); lets mirrors (physics bodies) tell code moves from their own by comparing values.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
+
+    private static long NextStamp() => System.Threading.Interlocked.Increment(ref s_stamps);
 
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -237,9 +265,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        HasChanged = true;
-        Version++;
-        if (_dirty) { MarkChildrenDirty(); return; }
+        _stamp = NextStamp();
+        // A dirty transform's whole subtree is dirty already (a child refreshes only after its parent).
+        if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();
     }
@@ -249,8 +277,7 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            c.HasChanged = true;
-            c.Version++;
+            if (c._dirty) continue;
             c._dirty = true;
             c.MarkChildrenDirty();
         }

@@ -22,7 +22,7 @@ public sealed class NavObstacle : Component
     internal int[] cells = new int[16];
     internal int cellCount;
     internal int placedMeshId;
-    internal int placedVersion = -1;
+    internal long placedVersion = -1;
     internal bool placedValid;
     internal bool applied;
     internal NavMesh? appliedMesh;

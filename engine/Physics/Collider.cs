@@ -22,7 +22,7 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsBody? host;
     internal readonly List<RigidBodyShape> shapes = new(1);
-    internal int syncedVersion = int.MinValue;
+    internal long syncedVersion = long.MinValue;
     internal Matrix4x4 pose = Matrix4x4.Identity;
     internal bool registered;
     private bool _warned;

@@ -22,7 +22,7 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new(2);
 
     /// <summary>The root's <see cref="Transform.Version"/> the body last agreed with.</summary>
-    public int SyncedVersion = int.MinValue;
+    public long SyncedVersion = long.MinValue;
 
     /// <summary>A kinematic body was swept toward a moved transform last step.</summary>
     public bool Following;

@@ -38,7 +38,7 @@ public abstract class LayoutGroup : Component
     internal static RectTransform? Child(Transform t)
     {
         if (!t.GameObject.ActiveSelf) return null;
-        var rt = t.GameObject.GetComponent<RectTransform>();
+        var rt = RectTransform.Of(t.GameObject);
         return rt != null && rt.Enabled && !rt.IgnoreLayout ? rt : null;
     }
 }

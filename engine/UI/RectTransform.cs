@@ -182,8 +182,20 @@ public sealed class RectTransform : Component
         get
         {
             var p = Transform.Parent;
-            return p?.GameObject.GetComponent<RectTransform>();
+            return p == null ? null : Of(p.GameObject);
         }
+    }
+
+    /// <summary>
+    /// The object's live rect, as <c>GetComponent&lt;RectTransform&gt;()</c> finds it; the layout asks for every
+    /// element each frame and an exact type test on this sealed class is much cheaper than the generic lookup.
+    /// </summary>
+    internal static RectTransform? Of(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r && !r.destroyed) return r;
+        return null;
     }
 
     internal Vector2 PivotPoint(UiRect r) => new(r.X + r.Width * _pivot.X, r.Y + r.Height * _pivot.Y);

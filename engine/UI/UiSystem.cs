@@ -147,7 +147,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
         var t = parent.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var rt = t.GetChild(i).GameObject.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(t.GetChild(i).GameObject);
             if (rt != null) Visit(c, rt, parent, alpha, blocks, inter, clip);
         }
     }

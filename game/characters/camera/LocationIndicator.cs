@@ -135,6 +135,8 @@ public sealed class LocationIndicator : Component
     {
         if (UiRotational != null && UiRotational.GameObject.ActiveSelf == place.isOnScreen) UiRotational.GameObject.SetActive(!place.isOnScreen);
         if (UiStational != null && UiStational.GameObject.ActiveSelf != place.isOnScreen) UiStational.GameObject.SetActive(place.isOnScreen);
+        // Where the tag sits only feeds the picture (tags never take touches): with nothing drawn, leave it.
+        if (!GraphicsDevice.IsReady) return;
         if (UiStational != null) UiStational.ScreenPosition = place.point;
         if (UiRotational != null) UiRotational.ScreenPosition = place.point;
         if (objRotational != null) objRotational.Transform.LocalRotation = MathUtil.Euler(0f, 0f, place.arrowAngle);

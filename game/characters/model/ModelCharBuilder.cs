@@ -284,9 +284,8 @@ public static class ModelCharBuilder
         var arrow = new GameObject(world, "sprite_ArrowForward");
         arrow.Transform.SetParent(root, false);
         arrow.Transform.LocalPosition = new Vector3(0, 0.012f, 0.36f);
-        var ak = new MeshKit();
-        ak.Add(MeshKit.UnitCone, Vector3.Zero, MathUtil.Euler(90f, 0, 0), new Vector3(0.2f, 0.14f, 0.012f), Color.White);
-        m.sprite_ArrowForward = arrow.AddComponent(new MeshRenderer(ak.Build("arrow"), new Material("arrow", Color.White) { Unlit = true, Transparent = true }));
+        var arrowMesh = One(static ak => ak.Add(MeshKit.UnitCone, Vector3.Zero, MathUtil.Euler(90f, 0, 0), new Vector3(0.2f, 0.14f, 0.012f), Color.White), "arrow");
+        m.sprite_ArrowForward = arrow.AddComponent(new MeshRenderer(arrowMesh, new Material("arrow", Color.White) { Unlit = true, Transparent = true }));
         m.sprite_ArrowForward.CastShadow = false;
 
         // Point the punch volume belongs to: in front of the chest.
@@ -298,12 +297,14 @@ public static class ModelCharBuilder
         // Booster shoes, hidden until bought.
         foreach (var fb in new[] { HumanoidBone.L_Foot, HumanoidBone.R_Foot })
         {
-            var k = new MeshKit();
-            k.Rounded(new(0, -0.008f, 0.025f), new(0.11f, 0.07f, 0.15f), Color.FromHex("#FF4B4B"), 0.45f);
-            k.Rounded(new(0, -0.038f, 0.025f), new(0.115f, 0.025f, 0.155f), Color.White, 0.4f);
-            k.Ellipsoid(new(0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
-            k.Ellipsoid(new(-0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
-            var shoe = Part(m, b[(int)fb]!, "obj_shoes_" + fb, k.Build("shoe"), false);
+            var shoeMesh = One(static k =>
+            {
+                k.Rounded(new(0, -0.008f, 0.025f), new(0.11f, 0.07f, 0.15f), Color.FromHex("#FF4B4B"), 0.45f);
+                k.Rounded(new(0, -0.038f, 0.025f), new(0.115f, 0.025f, 0.155f), Color.White, 0.4f);
+                k.Ellipsoid(new(0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
+                k.Ellipsoid(new(-0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
+            }, "shoe");
+            var shoe = Part(m, b[(int)fb]!, "obj_shoes_" + fb, shoeMesh, false);
             shoe.GameObject.SetActive(false);
             m.obj_shoes.Add(shoe.GameObject);
         }

@@ -328,11 +328,28 @@ public static class SkinPartBuilder
         return k.Build("skin_" + kind);
     }
 
+    // Parts are rebuilt for ten characters on every match; meshes are never changed after building, so
+    // one per look is shared.
+    private static readonly Dictionary<(string kind, Color a, Color b, CharSkin_Skeleton bone), Mesh> _shared = new();
+
+    /// <summary>The shared mesh of one component's part (built on first use).</summary>
+    public static Mesh SharedMesh(CharSkin_Component c)
+    {
+        var key = (c.obj_3D ?? "", c.color, c.color2, c.skeleton);
+        lock (_shared)
+        {
+            if (_shared.TryGetValue(key, out var mesh)) return mesh;
+            mesh = BuildMesh(c);
+            _shared[key] = mesh;
+            return mesh;
+        }
+    }
+
     /// <summary>A part object for <paramref name="c"/> (not yet placed).</summary>
     public static GameObject Create(World world, CharSkin_Component c)
     {
         var go = new GameObject(world, "skin_" + c.obj_3D);
-        var r = go.AddComponent(new MeshRenderer(BuildMesh(c), new Material("skin part", Color.White) { Rim = 0.6f }));
+        var r = go.AddComponent(new MeshRenderer(SharedMesh(c), new Material("skin part", Color.White) { Rim = 0.6f }));
         r.CastShadow = false;
         return go;
     }
