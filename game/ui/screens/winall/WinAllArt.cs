@@ -25,9 +25,11 @@ public static class WinAllArt
     /// <summary>The "what is inside" badge of a closed box.</summary>
     public static Texture Question => _question ??= new Sketch(96)
         .Circle(0.5f, 0.5f, 0.44f, Color.White, UiBuild.Ink, 0.05f)
-        .Ring(0.5f, 0.4f, 0.17f, 0.09f, Look.Pink)
-        .Box(0.5f, 0.62f, 0.09f, 0.12f, Look.Pink)
-        .Circle(0.5f, 0.8f, 0.06f, Look.Pink)
+        // A hook: the ring without its lower-left quarter, then a stem and a dot.
+        .Ring(0.5f, 0.36f, 0.16f, 0.085f, Look.Pink)
+        .Box(0.385f, 0.475f, 0.23f, 0.23f, Color.White)
+        .Box(0.5f, 0.58f, 0.085f, 0.14f, Look.Pink, 0f, 0.02f)
+        .Circle(0.5f, 0.77f, 0.055f, Look.Pink)
         .ToTexture("WinAllQuestion");
 
     /// <summary>
