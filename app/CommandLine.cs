@@ -88,7 +88,7 @@ public static class CommandLine
         ("--fps", "show frames per second and frame time"),
         ("--gallery", "show the look book: primitives, characters, particles and every UI widget"),
         ("--showcase NAME", "open a developer scene: gallery or physics"),
-        ("--autoplay", "let the autopilot play: it presses Play and Start and steers through the game's own input"),
+        ("--autoplay", "let the autopilot play through the game's own input: it steers, answers popups and visits the shop by seeded choices"),
         ("--minigame NAME", "always play NAME (developer override), e.g. WackyRun; goes straight into a match"),
         ("--rank R", "play rank R, 1 to 5 (developer override)"),
         ("--map M", "play map M of the rank, from 1; past the last map plays the last (developer override)"),
