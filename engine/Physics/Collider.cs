@@ -27,6 +27,10 @@ public abstract class Collider : Component
     internal bool registered;
     private bool _warned;
 
+    // Kept while the collider is out of the world, so switching it back on builds nothing.
+    internal PhysicsBody? parkedHost;
+    internal readonly List<RigidBodyShape> spareShapes = new(1);
+
     private bool _isTrigger;
 
     /// <summary>Reports contacts instead of blocking. Bodies resting on a solid that turns into a trigger wake and fall through.</summary>
@@ -65,11 +69,17 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => _physics?.RemoveCollider(this);
 
+    protected internal override void OnDestroy() => _physics?.ReleaseParked(this);
+
     /// <summary>Call when a size property changed: the shape is rebuilt at once if it is in the world.</summary>
     protected void ShapeChanged()
     {
+        spareShapes.Clear();
         if (registered) _physics?.RebuildCollider(this);
     }
+
+    /// <summary>Whether shapes kept from an earlier stay in the world may be placed again instead of rebuilt.</summary>
+    internal virtual bool CanReuseShapes => true;
 
     /// <summary>
     /// Creates the shapes for <paramref name="bodyPose"/> (collider-local space to body space, scale included).

@@ -108,6 +108,9 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    // A plain mesh becomes a hull on a dynamic body and triangles elsewhere: always built for where it goes.
+    internal override bool CanReuseShapes => false;
+
     internal override bool TryUpdatePose(in Matrix4x4 bodyPose) =>
         shapes.Count == 1 && shapes[0] is ColliderShape && base.TryUpdatePose(bodyPose);
 

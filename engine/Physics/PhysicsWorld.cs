@@ -263,12 +263,28 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (rb.body != null || _disposed) return;
         if (rb.id == 0) rb.id = ++_nextId;
-        var j = _world.CreateRigidBody();
         var t = rb.Transform;
-        PlaceNew(j, t);
-        var pb = new PhysicsBody(j, t, rb) { SyncedVersion = t.Version, WasActive = true };
+        var pb = rb.parked;
+        rb.parked = null;
+        RigidBody j;
+        if (pb != null)
+        {
+            j = pb.Body;
+            PlaceNew(j, t);
+            pb.SyncedVersion = t.Version;
+            pb.WasActive = true;
+            pb.Following = false;
+        }
+        else
+        {
+            j = _world.CreateRigidBody();
+            PlaceNew(j, t);
+            pb = new PhysicsBody(j, t, rb) { SyncedVersion = t.Version, WasActive = true };
+        }
         rb.body = pb;
         j.MotionType = ToMotion(rb.BodyType);
+        // A reused body wakes like a new one.
+        if (rb.BodyType != RigidbodyType.Static) j.SetActivationState(true);
         rb.ApplySettingsToBody();
         _rigidbodies.Add(rb);
         // Claim the colliders below that so far belonged elsewhere.
@@ -292,7 +308,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             if (_moved[i].registered) Attach(_moved[i]);
         }
         _moved.Clear();
-        if (!_disposed) _world.Remove(pb.Body);
+        if (!_disposed) rb.parked = Park(pb);
     }
 
     internal void AddCollider(Collider c)
@@ -316,7 +332,36 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (!c.registered) return;
         Detach(c);
+        c.spareShapes.Clear();
         Attach(c);
+    }
+
+    /// <summary>
+    /// Takes a body out of the simulation without freeing it: at rest, static and without shapes it touches
+    /// nothing, and switching its component back on reuses it instead of building a new one.
+    /// </summary>
+    private static PhysicsBody Park(PhysicsBody pb)
+    {
+        // Turning static clears the velocities.
+        if (pb.Body.MotionType != MotionType.Static) pb.Body.MotionType = MotionType.Static;
+        return pb;
+    }
+
+    /// <summary>Frees what a destroyed component kept for switching back on.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var pb = rb.parked;
+        rb.parked = null;
+        if (pb != null && !_disposed) _world.Remove(pb.Body);
+    }
+
+    /// <inheritdoc cref="ReleaseParked(Rigidbody)"/>
+    internal void ReleaseParked(Collider c)
+    {
+        var host = c.parkedHost;
+        c.parkedHost = null;
+        c.spareShapes.Clear();
+        if (host != null && !_disposed) _world.Remove(host.Body);
     }
 
     internal void OnBodyTypeChanged(Rigidbody rb)
@@ -381,6 +426,15 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         var owner = FindOwner(c);
         PhysicsBody host;
         if (owner != null) host = owner.body!;
+        else if (c.parkedHost is { } parked)
+        {
+            c.parkedHost = null;
+            host = parked;
+            PlaceNew(host.Body, c.Transform);
+            host.SyncedVersion = c.Transform.Version;
+            host.Following = false;
+            _statics.Add(host);
+        }
         else
         {
             var j = _world.CreateRigidBody();
@@ -395,7 +449,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         c.syncedVersion = c.Transform.Version;
         _newShapes.Clear();
         bool ok;
-        try { ok = c.CreateShapes(c.pose, _newShapes); }
+        if (ReuseSpareShapes(c)) ok = true;
+        else try { ok = c.CreateShapes(c.pose, _newShapes); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
             c.Warn($"could not be built ({e.Message}); it is left out of the physics world");
@@ -423,15 +478,30 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
             for (int i = 0; i < c.shapes.Count; i++) host.Body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
         }
         bool had = c.shapes.Count > 0;
+        c.spareShapes.Clear();
+        if (c.CanReuseShapes) c.spareShapes.AddRange(c.shapes);
         c.shapes.Clear();
         host.Colliders.Remove(c);
         c.host = null;
         if (host.Owner == null)
         {
             _statics.Remove(host);
-            if (!_disposed) _world.Remove(host.Body);
+            if (!_disposed) c.parkedHost = Park(host);
         }
         else if (had) UpdateMass(host.Owner);
+    }
+
+    /// <summary>Places the shapes a collider had before it left the world at its new pose; false when they must be built.</summary>
+    private bool ReuseSpareShapes(Collider c)
+    {
+        var spare = c.spareShapes;
+        if (spare.Count == 0) return false;
+        c.shapes.AddRange(spare);
+        spare.Clear();
+        bool ok = c.TryUpdatePose(c.pose);
+        if (ok) _newShapes.AddRange(c.shapes);
+        c.shapes.Clear();
+        return ok;
     }
 
     /// <summary>Wakes sleeping bodies near a collider that is about to go, so nothing hovers where it was.</summary>
@@ -535,8 +605,8 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Collider { registered: true } c) RemoveCollider(c);
-            else if (comps[i] is Rigidbody { body: not null } rb) RemoveRigidbody(rb);
+            if (comps[i] is Collider c) { RemoveCollider(c); ReleaseParked(c); }
+            else if (comps[i] is Rigidbody rb) { RemoveRigidbody(rb); ReleaseParked(rb); }
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
 
     // Owned by PhysicsWorld.
     internal PhysicsBody? body;
+    /// <summary>The simulation body kept while this component is off (a removed Jitter body cannot come back).</summary>
+    internal PhysicsBody? parked;
     internal int id;
     internal Vector3 pendingForce;
     internal Vector3 pendingTorque;
@@ -228,6 +230,8 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void OnDisable() => _physics?.RemoveRigidbody(this);
+
+    protected internal override void OnDestroy() => _physics?.ReleaseParked(this);
 
     internal void ApplySettingsToBody()
     {

@@ -333,16 +333,19 @@ public abstract class Character : Component, ICharacterLink
         return node;
     }
 
+    // The runner reads the seconds when the wait starts, so every blink of every character can share one.
+    private static readonly WaitForSeconds WaitBlinkHalf = new(timeBlinkHalf);
+
     /// <summary>Blinks the model and shadow while <see cref="timeUndying"/> lasts, a whole cycle at a time.</summary>
     private IEnumerator Undying()
     {
         while (timeUndying > 0f)
         {
-            yield return new WaitForSeconds(timeBlinkHalf);
+            yield return WaitBlinkHalf;
             // A character that died during the blink keeps its death look.
             if (!isAlive) break;
             ShowBlink(false);
-            yield return new WaitForSeconds(timeBlinkHalf);
+            yield return WaitBlinkHalf;
             if (!isAlive) break;
             ShowBlink(true);
             timeUndying -= 2f * timeBlinkHalf;
