@@ -37,6 +37,10 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         _game = game;
         _world = new JWorld();
+        // The broad phase lists overlapping pairs from a hash set seeded per process (System.HashCode), so new
+        // contacts come in a different order in every run; the regular solver works through them in that order and
+        // piled-up bodies (death debris) tumbled differently run to run. This mode sorts them by shape ids first.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _world.BroadPhaseFilter = new TriggerPairFilter();
         _triggers = new TriggerTracker(this);
         _rays = new RayCaster(this);
