@@ -62,8 +62,6 @@ public sealed class MatchBench : IBenchmark
                     last = now;
                     foreach (var rb in world.FindAll<PocketParty.Engine.Physics.Rigidbody>())
                     {
-                        // Death debris is left out: its tumble differs from run to run even before any speed work.
-                        if (rb.GameObject.Name.StartsWith("piece_", StringComparison.Ordinal)) continue;
                         var p = rb.Transform.Position;
                         hash = hash * 31 + BitConverter.SingleToInt32Bits(p.X);
                         hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Y);
@@ -82,8 +80,8 @@ public sealed class MatchBench : IBenchmark
             output.WriteLine($"matches: {played} lane-race matches, {sim:F0} s simulated in {wall:F2} s wall: {sim / wall:F0}x real time");
             output.WriteLine($"matches: {sim / Math.Max(1, played):F1} s simulated and {wall / Math.Max(1, played) * 1000:F0} ms wall per match (median {Median(perMatch) * 1000:F0} ms); gen-0 collections {GC.CollectionCount(0) - gc0}; wins logged as ended {save?.levelEnded}");
             output.WriteLine($"matches: allocated {allocPlay / (double)Math.Max(1, frames - slowN):F0} B per play frame ({100.0 * quiet / Math.Max(1, frames - slowN):F1} % of play frames allocate nothing), {allocAll / 1048576.0:F1} MB in all");
-            // Same seed, same matches: these figures must not move when only speed changes. (The body hash after
-            // all matches can drift between runs of the same build once debris tumbles differently.)
+            // Same seed, same matches: these figures, body poses (debris included) among them, must not move when
+            // only speed changes.
             output.WriteLine($"matches: fingerprint frames {frames}, gold {save?.gold}, level {save?.level}, pass {save?.levelPass}, skin {save?.progressSkin:R}, next seed {world.Random.NextSeed()}, bodies after 5 matches {early:X16}, after all {hash:X16}");
         }
         finally { Log.Console = console; }
