@@ -26,15 +26,8 @@ public sealed class DeterminismTrace : IBenchmark
         try
         {
             using var world = new World(7);
-            var pilot = Autopilot.Install(world);
-            var options = new GameOptions
-            {
-                Store = new KeyValueStore(),
-                isRemoveAllAds = true,
-                levelCheat = Minigame.WackyRun,
-                isPlayMinigameNow = true,
-            };
-            if (!PocketPartyGame.Install(world, options, out var error)) { output.WriteLine("det-trace: the game did not start: " + error); return; }
+            var pilot = BenchGame.StartLaneRaces(world, output, "det-trace");
+            if (pilot == null) return;
             const float dt = 1f / 60f;
             int frame = 0;
             while (pilot.matchesEnded < matches && world.Time.RealTime < matches * 80)

@@ -23,15 +23,8 @@ public sealed class MatchBench : IBenchmark
         try
         {
             using var world = new World(7);
-            var pilot = Autopilot.Install(world);
-            var options = new GameOptions
-            {
-                Store = new KeyValueStore(),
-                isRemoveAllAds = true,
-                levelCheat = Minigame.WackyRun,
-                isPlayMinigameNow = true,
-            };
-            if (!PocketPartyGame.Install(world, options, out var error)) { output.WriteLine("matches: the game did not start: " + error); return; }
+            var pilot = BenchGame.StartLaneRaces(world, output, "matches");
+            if (pilot == null) return;
             const float dt = 1f / 60f;
             // Warm up through the boot and the first match.
             while (pilot.matchesEnded < 1 && world.Time.RealTime < 200) { world.Input.BeginFrame(); world.Tick(dt); }
