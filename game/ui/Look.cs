@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Tweens;
 using PocketParty.Engine.UI;
 
 namespace PocketParty.Game;
@@ -7,6 +8,24 @@ namespace PocketParty.Game;
 /// <summary>The screens' shared look: colours and the small building blocks every layout uses.</summary>
 public static class Look
 {
+    /// <summary>
+    /// A breathing scale loop on <paramref name="go"/> (from → to and back, forever): hints and buttons that ask
+    /// for a tap. On real time unless <paramref name="realTime"/> is false.
+    /// </summary>
+    public static TweenComponent Pulse(GameObject go, float from, float to, float seconds, bool realTime = true, bool playOnEnable = true) =>
+        go.AddComponent(new TweenComponent
+        {
+            Kind = TweenComponentKind.Scale,
+            From = new Vector3(from, from, 1f),
+            To = new Vector3(to, to, 1f),
+            Duration = seconds,
+            Loops = -1,
+            LoopType = LoopType.Yoyo,
+            Ease = Ease.InOutSine,
+            IgnoreTimeScale = realTime,
+            PlayOnEnable = playOnEnable,
+        });
+
     public static readonly Color SkyTop = Color.FromHex("#4FA8FF");
     public static readonly Color SkyBottom = Color.FromHex("#8C5BFF");
     public static readonly Color Sun = Color.FromHex("#FFD23F");

@@ -66,18 +66,7 @@ public static class Popup_ReviveLayout
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(90f, 0f));
         p.image_ButtonFree = badge;
-        p.twn_BtnRevive = revive.GameObject.AddComponent(new TweenComponent
-        {
-            Kind = TweenComponentKind.Scale,
-            From = Vector3.One,
-            To = new Vector3(1.07f, 1.07f, 1f),
-            Duration = 0.5f,
-            Loops = -1,
-            LoopType = LoopType.Yoyo,
-            Ease = Ease.InOutSine,
-            IgnoreTimeScale = true,
-            PlayOnEnable = false,
-        });
+        p.twn_BtnRevive = Look.Pulse(revive.GameObject, 1f, 1.07f, 0.5f, playOnEnable: false);
 
         var no = UiBuild.Label(card.Transform, "Btn_LoseIt", "No thanks", 52f, new Color(0.45f, 0.45f, 0.55f), new Vector2(360f, 100f));
         no.RectTransform.AnchoredPosition = new Vector2(0f, 440f);

@@ -121,17 +121,7 @@ public static class EndGameLayout
         main.FillMethod = FillMethod.Vertical;
         main.FillOrigin = 0;
         main.FillAmount = 0f;
-        p.twn_IconSkin = holder.GameObject.AddComponent(new TweenComponent
-        {
-            Kind = TweenComponentKind.Scale,
-            From = Vector3.One,
-            To = new Vector3(1.1f, 1.1f, 1f),
-            Duration = 0.45f,
-            Loops = -1,
-            LoopType = LoopType.Yoyo,
-            Ease = Ease.InOutSine,
-            PlayOnEnable = false,
-        });
+        p.twn_IconSkin = Look.Pulse(holder.GameObject, 1f, 1.1f, 0.45f, realTime: false, playOnEnable: false);
 
         p.txt_progress = UiBuild.Label(row.Transform, "txt_progress", "0%", 130f, Look.Pink, new Vector2(360f, 150f)).Outlined(9f, Color.White);
         p.txt_progress.RectTransform.AnchoredPosition = new Vector2(150f, 30f);

@@ -87,11 +87,7 @@ public static class GameplayLayout
         var hand = UiBuild.Picture(all.Transform, "img_Hand", Hand, new Vector2(220f, 220f));
         hand.RaycastTarget = false;
         hand.RectTransform.AnchoredPosition = new Vector2(0f, -40f);
-        var bob = hand.GameObject.AddComponent(new TweenComponent
-        {
-            Kind = TweenComponentKind.Scale, From = new Vector3(1f, 1f, 1f), To = new Vector3(0.86f, 0.86f, 1f),
-            Duration = 0.55f, Loops = -1, LoopType = LoopType.Yoyo, Ease = Ease.InOutSine, IgnoreTimeScale = true,
-        });
+        var bob = Look.Pulse(hand.GameObject, 1f, 0.86f, 0.55f);
         var holdTxt = UiBuild.Label(all.Transform, "txt_Hold", "HOLD & DRAG", 64f, Color.White).Outlined(7f, UiBuild.Ink);
         holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(0f, 90f));
         tutGo.GameObject.AddComponent(new Tutorial { obj_All = all.GameObject, canvasGroup = tutGroup });
@@ -146,11 +142,7 @@ public static class GameplayLayout
         ring.MakeRound();
         ring.RaycastTarget = false;
         ring.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(340f, 340f), new Vector2(0f, -270f));
-        ring.GameObject.AddComponent(new TweenComponent
-        {
-            Kind = TweenComponentKind.Scale, From = new Vector3(0.92f, 0.92f, 1f), To = new Vector3(1.08f, 1.08f, 1f),
-            Duration = 0.7f, Loops = -1, LoopType = LoopType.Yoyo, Ease = Ease.InOutSine, IgnoreTimeScale = true,
-        });
+        Look.Pulse(ring.GameObject, 0.92f, 1.08f, 0.7f);
         var btn = UiBuild.Panel(ring.Transform, "btn", Look.Green, new Vector2(280f, 280f));
         btn.MakeRound();
         btn.GradientBottom = UiBuild.Shade(Look.Green, 0.75f);
@@ -213,11 +205,7 @@ public static class GameplayLayout
         var arrow = UiBuild.Picture(tb.Transform, "arrow", Look.ArrowDown, new Vector2(150f, 150f));
         arrow.RaycastTarget = false;
         arrow.RectTransform.Place(new Vector2(1f, 1f), new Vector2(150f, 150f), new Vector2(-145f, -530f));
-        var point = arrow.GameObject.AddComponent(new TweenComponent
-        {
-            Kind = TweenComponentKind.Scale, From = new Vector3(1f, 1f, 1f), To = new Vector3(1.18f, 1.18f, 1f),
-            Duration = 0.45f, Loops = -1, LoopType = LoopType.Yoyo, Ease = Ease.InOutSine, IgnoreTimeScale = true,
-        });
+        var point = Look.Pulse(arrow.GameObject, 1f, 1.18f, 0.45f);
         tb.GameObject.SetActive(false);
         // The booster is drawn above the overlay so the free one can be taken.
         boost.Transform.SetAsLastSibling();
