@@ -97,6 +97,9 @@ public abstract class Minigame_Manager : Component
     /// <summary>How this minigame is won.</summary>
     public virtual MatchFamily family => MatchFamily.Survival;
 
+    /// <summary>The touch hint's caption: how the player moves in this minigame.</summary>
+    public virtual string touchHint => "HOLD & DRAG";
+
     /// <summary>Bots run at <see cref="speedChar"/> times this.</summary>
     protected virtual float botSpeedFactor => 1f;
 

@@ -42,6 +42,9 @@ public sealed class WackyRun_Manager : Minigame_Manager
     private Vector3? _gravityBefore;
 
     public override MatchFamily family => MatchFamily.Race;
+
+    // Lanes are locked: holding runs, letting go stops; there is nothing to drag.
+    public override string touchHint => "HOLD TO RUN";
     protected override float botSpeedFactor => botSpeed;
     public override IReadOnlyList<Collider_Checkpoint>? Checkpoints => listCheckpoint;
 

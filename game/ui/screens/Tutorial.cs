@@ -12,6 +12,7 @@ public sealed class Tutorial : Component
     public int amountRelease;
     public int maxRelease = 3;
     public GameObject? obj_All;
+    public Label? txt_Hold;
     public CanvasGroup? canvasGroup;
 
     protected override void Start()
@@ -31,6 +32,7 @@ public sealed class Tutorial : Component
             || (form?.player != null && form.player.isFinish)
             || (form != null && form.isShowingTutBooster);
         if (canvasGroup != null) canvasGroup.Alpha = hidden ? 0f : 1f;
+        if (txt_Hold != null && mm != null && !ReferenceEquals(txt_Hold.Text, mm.touchHint)) txt_Hold.Text = mm.touchHint;
         if (mm == null || !mm.isGameplay_Start) return;
         var input = World.Input;
         if (amountRelease < maxRelease)

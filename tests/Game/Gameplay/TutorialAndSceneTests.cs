@@ -27,6 +27,7 @@ public class TutorialTests
         var tut = form.obj_Tutorial!.GetComponent<Tutorial>()!;
         Assert.Equal(expectedMax, tut.maxRelease);
         Assert.True(InMatch.Showing(tut.obj_All));
+        Assert.Equal(InMatch.Controller.touchHint, tut.txt_Hold!.Text);   // each minigame says how its player moves
 
         Touch(g, true);      // this press starts the match: not counted
         Assert.True(InMatch.Controller.isGameplay_Start);

@@ -90,7 +90,7 @@ public static class GameplayLayout
         var bob = Look.Pulse(hand.GameObject, 1f, 0.86f, 0.55f);
         var holdTxt = UiBuild.Label(all.Transform, "txt_Hold", "HOLD & DRAG", 64f, Color.White).Outlined(7f, UiBuild.Ink);
         holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(0f, 90f));
-        tutGo.GameObject.AddComponent(new Tutorial { obj_All = all.GameObject, canvasGroup = tutGroup });
+        tutGo.GameObject.AddComponent(new Tutorial { obj_All = all.GameObject, canvasGroup = tutGroup, txt_Hold = holdTxt });
         tutGo.GameObject.SetActive(false);
         f.obj_Tutorial = tutGo.GameObject;
         _ = bob;
