@@ -16,23 +16,45 @@ public sealed class CoroutineRunner
     private bool _holes;
     private int _iterating;
 
+    // Timer calls: handles come back to the pool after the frame's pass, never while their call may still run.
+    private readonly Stack<Coroutine> _pool = new();
+    private readonly List<Coroutine> _recycle = new();
+
     internal CoroutineRunner(World world) => _world = world;
 
     /// <summary>Sequences currently running.</summary>
     public int Running { get; private set; }
 
     /// <summary>Starts <paramref name="routine"/> for <paramref name="owner"/>; it runs now up to its first wait.</summary>
-    public Coroutine Start(Component owner, IEnumerator routine)
+    public Coroutine Start(Component owner, IEnumerator routine) => Launch(new Coroutine(owner), owner, routine);
+
+    /// <summary>Starts a pooled one-wait call for <see cref="Timer.Schedule"/>.</summary>
+    internal Coroutine StartDelayed(Component owner, float delay, Action task)
     {
-        var co = new Coroutine(owner);
+        Coroutine co;
+        if (_pool.Count > 0)
+        {
+            co = _pool.Pop();
+            co.Owner = owner;
+        }
+        else co = new Coroutine(owner) { call = new DelayedCall() };
+        co.recyclable = true;
+        var call = co.call!;
+        call.Set(delay, task);
+        return Launch(co, owner, call);
+    }
+
+    private Coroutine Launch(Coroutine co, Component owner, IEnumerator routine)
+    {
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Sequence not started: '{owner.GameObject?.Name}' is inactive or destroyed");
             co.IsDone = true;
             co.WasStopped = true;
+            if (co.recyclable) _recycle.Add(co);
             return co;
         }
-        co.stack.Push(routine);
+        co.Push(routine);
         (owner.coroutines ??= new List<Coroutine>(2)).Add(co);
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         co.slot = _count;
@@ -120,8 +142,8 @@ public sealed class CoroutineRunner
     {
         while (!co.IsDone)
         {
-            if (co.stack.Count == 0) { Finish(co); return; }
-            var top = co.stack.Peek();
+            if (co.Empty) { Finish(co); return; }
+            var top = co.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -133,8 +155,8 @@ public sealed class CoroutineRunner
             if (co.IsDone) return; // stopped from inside
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co); return; }
+                co.Pop();
+                if (co.Empty) { Finish(co); return; }
                 continue; // resume the outer sequence at once
             }
             if (SetWait(co, top.Current)) return;
@@ -176,9 +198,11 @@ public sealed class CoroutineRunner
                 co.wait = WaitKind.FixedStep;
                 return true;
             case IEnumerator nested:
-                co.stack.Push(nested);
+                co.Push(nested);
                 return false;
             case Coroutine other:
+                // The waiting sequence reads the handle later, so it must not be reused.
+                other.recyclable = false;
                 if (other.IsDone) return false;
                 co.wait = WaitKind.Other;
                 co.waitOn = other;
@@ -193,7 +217,7 @@ public sealed class CoroutineRunner
     {
         if (co.IsDone) return;
         co.IsDone = true;
-        co.stack.Clear();
+        co.ClearStack();
         co.waitOn = null;
         co.Owner.coroutines?.Remove(co);
         if (co.slot >= 0)
@@ -203,11 +227,14 @@ public sealed class CoroutineRunner
             _holes = true;
         }
         Running--;
+        if (co.recyclable) _recycle.Add(co);
     }
 
     private void Compact()
     {
-        if (!_holes || _iterating > 0) return;
+        if (_iterating > 0) return;
+        Recycle();
+        if (!_holes) return;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
@@ -220,5 +247,24 @@ public sealed class CoroutineRunner
         for (int i = w; i < _count; i++) _items[i] = null;
         _count = w;
         _holes = false;
+    }
+
+    private void Recycle()
+    {
+        for (int i = 0; i < _recycle.Count; i++)
+        {
+            var co = _recycle[i];
+            // A handle someone started waiting on after it was queued stays theirs.
+            if (!co.recyclable) continue;
+            co.call!.Clear();
+            co.IsDone = false;
+            co.WasStopped = false;
+            co.wait = WaitKind.NextFrame;
+            co.wakeAt = 0;
+            co.waitOn = null;
+            co.recyclable = false;
+            _pool.Push(co);
+        }
+        _recycle.Clear();
     }
 }

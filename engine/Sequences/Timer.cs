@@ -1,4 +1,3 @@
-using System.Collections;
 using PocketParty.Engine.Core;
 
 namespace PocketParty.Engine.Sequences;
@@ -9,6 +8,8 @@ public static class Timer
     /// <summary>
     /// Runs <paramref name="task"/> after <paramref name="delay"/> game seconds as a sequence of
     /// <paramref name="owner"/> (stopping the owner's sequences cancels it); a delay of 0 runs it now, inline.
+    /// The returned handle is reused once the call has run or been stopped. With a cached delegate a call
+    /// allocates nothing once the pool is warm.
     /// </summary>
     public static Coroutine? Schedule(Component owner, float delay, Action task)
     {
@@ -17,12 +18,6 @@ public static class Timer
             task();
             return null;
         }
-        return owner.StartCoroutine(Delayed(delay, task));
-    }
-
-    private static IEnumerator Delayed(float delay, Action task)
-    {
-        yield return new WaitForSeconds(delay);
-        task();
+        return owner.GameObject.World.Coroutines.StartDelayed(owner, delay, task);
     }
 }

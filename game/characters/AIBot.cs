@@ -420,13 +420,18 @@ public sealed class AIBot : Character
     {
         if (amountRevive < 1)
         {
-            Timer.Schedule(this, 2.5f, () =>
-            {
-                isAnimationDyning = false;
-                modelChar?.LockModelDeath(colliderKillChar);
-            });
+            Timer.Schedule(this, 2.5f, _lockDeath ??= LockDeath);
         }
-        else Timer.Schedule(this, 3.5f, Reborn);
+        else Timer.Schedule(this, 3.5f, _reborn ??= Reborn);
+    }
+
+    // Made once per bot: bots die and revive many times a match.
+    private Action? _lockDeath, _reborn;
+
+    private void LockDeath()
+    {
+        isAnimationDyning = false;
+        modelChar?.LockModelDeath(colliderKillChar);
     }
 
     protected override void OnReviveUsed() => amountRevive--;

@@ -157,9 +157,14 @@ public abstract class Character : Component, ICharacterLink
         Manager?.Create_EffectDamaged(own, this);
         SetBool(AniParam.B_Damaged, true);
         SetTrigger(angle < 90f ? AniParam.T_FrontHit : AniParam.T_BackHit);
-        Timer.Schedule(this, timeVelocityDamaged, () => isVelocityDamaged = false);
-        Timer.Schedule(this, timeReactionDamaged, EndDamaged);
+        Timer.Schedule(this, timeVelocityDamaged, _endVelocityDamaged ??= EndVelocityDamaged);
+        Timer.Schedule(this, timeReactionDamaged, _endDamaged ??= EndDamaged);
     }
+
+    // Hits and revives come often: their delayed calls are made once per character.
+    private Action? _endVelocityDamaged, _endDamaged, _playBoosterTrail;
+
+    private void EndVelocityDamaged() => isVelocityDamaged = false;
 
     private void EndDamaged()
     {
@@ -248,7 +253,7 @@ public abstract class Character : Component, ICharacterLink
         ApplyState();
 
         timeUndying = 1.25f;
-        Timer.Schedule(this, 0.5f, () => { if (isBooster) modelChar?.effect_TrailBooster?.Play(); });
+        Timer.Schedule(this, 0.5f, _playBoosterTrail ??= PlayBoosterTrail);
 
         var minigame = CurrentMinigame;
         var respawn = RespawnFor(minigame, out float protection, out bool move);
@@ -279,6 +284,11 @@ public abstract class Character : Component, ICharacterLink
         colliderKillChar = ColliderKillChar.None;
         _undying = StopSequence(_undying);
         _undying = StartCoroutine(Undying());
+    }
+
+    private void PlayBoosterTrail()
+    {
+        if (isBooster) modelChar?.effect_TrailBooster?.Play();
     }
 
     /// <summary>A bot spends one of its revives.</summary>

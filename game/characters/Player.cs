@@ -146,14 +146,18 @@ public sealed class Player : Character
             Minigame.GhostChaser => 3f,
             _ => 1.5f,
         };
-        Timer.Schedule(this, delay, () =>
-        {
-            var mm = Manager;
-            if (mm == null || mm.HasPopupEndGame) return;
-            modelChar?.LockModelDeath(colliderKillChar);
-            if (mm.isPlayerReviveFree) Reborn();
-            else mm.ShowPopup_Revive(Reborn);
-        });
+        Timer.Schedule(this, delay, _afterDeathDelay ??= AfterDeathDelay);
+    }
+
+    private Action? _afterDeathDelay, _reborn;
+
+    private void AfterDeathDelay()
+    {
+        var mm = Manager;
+        if (mm == null || mm.HasPopupEndGame) return;
+        modelChar?.LockModelDeath(colliderKillChar);
+        if (mm.isPlayerReviveFree) Reborn();
+        else mm.ShowPopup_Revive(_reborn ??= Reborn);
     }
 
     public override void Reborn()

@@ -153,4 +153,77 @@ public class SequenceTests
         Assert.True(co.IsDone);
         Assert.True(tw.Logged(PocketParty.Engine.Logging.LogLevel.Error, "boom"));
     }
+
+    [Theory]
+    [InlineData("run")]
+    [InlineData("stop-all")]
+    [InlineData("stop-handle")]
+    [InlineData("inactive-owner")]
+    public void Timer_schedule_with_a_cached_delegate_allocates_nothing_once_warm(string how)
+    {
+        using var tw = new TestWorld();
+        var host = new GameObject().AddComponent<Host>();
+        var idle = new GameObject("idle");
+        var idleHost = idle.AddComponent<Host>();
+        idle.SetActive(false);
+        int fired = 0;
+        Action task = () => fired++;
+
+        void Round()
+        {
+            switch (how)
+            {
+                case "run":
+                    Timer.Schedule(host, 0.01f, task);
+                    Timer.Schedule(host, 0.02f, task);
+                    tw.Frame(0.03f);
+                    break;
+                case "stop-all":
+                    Timer.Schedule(host, 0.5f, task);
+                    host.StopAllCoroutines();
+                    tw.Frame();
+                    break;
+                case "stop-handle":
+                    host.StopCoroutine(Timer.Schedule(host, 0.5f, task));
+                    tw.Frame();
+                    break;
+                default:
+                    Timer.Schedule(idleHost, 0.5f, task);
+                    tw.Frame();
+                    break;
+            }
+        }
+
+        for (int i = 0; i < 10; i++) Round();
+        int before = fired;
+        tw.Lines.Clear();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+
+        if (how == "run") Assert.Equal(before + 200, fired);
+        else Assert.Equal(before, fired);
+        if (how != "inactive-owner") Assert.Equal(0, allocated); // the refusal logs a line, which may allocate
+        Assert.Equal(0, tw.World.Coroutines.Running);
+    }
+
+    [Fact]
+    public void A_sequence_waiting_on_a_timer_handle_sees_it_done_after_the_pool_reuses_handles()
+    {
+        using var tw = new TestWorld();
+        var host = new GameObject().AddComponent<Host>();
+        bool after = false;
+        var timer = Timer.Schedule(host, 0.05f, () => { })!;
+        IEnumerator Waiter()
+        {
+            yield return timer;
+            after = true;
+        }
+        host.StartCoroutine(Waiter());
+        tw.Run(0.1f);
+        Assert.True(after);
+        // Later calls must not pick up the handle the waiter held.
+        for (int i = 0; i < 5; i++) Assert.NotSame(timer, Timer.Schedule(host, 1f, () => { }));
+        Assert.True(timer.IsDone);
+    }
 }

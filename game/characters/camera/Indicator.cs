@@ -64,8 +64,10 @@ public sealed class Indicator : Component
         var group = GetComponent<CanvasGroup>();
         if (group == null) return;
         group.Alpha = 0f;
-        Timer.Schedule(this, 0.1f, ShowAgain);
+        Timer.Schedule(this, 0.1f, _showAgain ??= ShowAgain);
     }
+
+    private Action? _showAgain;
 
     private void ShowAgain()
     {

@@ -255,8 +255,16 @@ public sealed class Popup_EndGame_SkinOffer : Component
         if (txt != null) txt.Text = Percent(fill * 100f);
     }
 
-    private static string Percent(float percent) =>
-        ((int)MathF.Round(percent, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture) + "%";
+    // The fill writes its label every frame: the usual 0-100 % texts are made once.
+    private static readonly string?[] PercentTexts = new string?[101];
+
+    private static string Percent(float percent)
+    {
+        int n = (int)MathF.Round(percent, MidpointRounding.AwayFromZero);
+        if ((uint)n < (uint)PercentTexts.Length)
+            return PercentTexts[n] ??= n.ToString(CultureInfo.InvariantCulture) + "%";
+        return n.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     // ---- granting --------------------------------------------------------------------------------
 
