@@ -21,15 +21,8 @@ public sealed class SettingsShot : IBenchmark
         try
         {
             using var world = new World(3);
-            world.Input.ScreenSize = new Vector2(540f, 960f);
-            PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false, isEnableCheat = true });
-            world.Tick(1f / 60f);
+            var sm = PopupStage.Build(world, isEnableCheat: true);
             var game = GameManager.Existing!;
-            PopupLayouts.InstallTemplates(world, game);
-            DataManager.Existing!.LoadData();
-            var sm = ScreenLayer.Build(world, withGoldAndCup: true);
-            Look.Backdrop(sm.formCanvas!.Transform, "bg");
-            world.Tick(1f / 60f);
 
             var shots = new ShotFrames(world, output);
             string dir = shots.Dir;
