@@ -14,18 +14,7 @@ public class AutopilotTests
     public void The_autopilot_plays_a_first_run_and_several_matches_through_the_input()
     {
         using var t = new TestWorld(3, new ManualClock(GameFixture.Start));
-        var pilot = Autopilot.Install(t.World);
-        TestMaps.Install(t.World);
-        var options = new GameOptions
-        {
-            Store = new KeyValueStore(),
-            isIOS = false,
-            isRemoveAllAds = true,
-            levelCheat = Minigame.WackyRun,
-            isPlayMinigameNow = true,
-            ConfigureContent = c => GameFixture.AddMaps(c, 3),
-        };
-        Assert.True(PocketPartyGame.Install(t.World, options));
+        var pilot = PilotedGame.Start(t);
         for (int i = 0; i < 60 * 200 && pilot.matchesEnded < 4; i++) t.Frame();
         Assert.True(pilot.matchesEnded >= 4, $"only {pilot.matchesEnded} matches ended; scene {t.World.ActiveScene.Name}; intro {Form_Gameplay.ins?.minigameManager?.isGameplay_Intro} start {Form_Gameplay.ins?.minigameManager?.isGameplay_Start} end {Form_Gameplay.ins?.minigameManager?.isGameplay_End} btn {Form_Gameplay.ins?.obj_BtnStartGame?.ActiveSelf} block {SceneManager.ins?.obj_BlockInput?.ActiveSelf} time {Form_Gameplay.ins?.timeCur} fin {Form_Gameplay.ins?.player?.isFinish}" + string.Join(" | ", t.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).TakeLast(25)));
         Assert.True(pilot.matchesStarted >= 4);

@@ -12,18 +12,7 @@ public class AutopilotReviveTests
     public void The_autopilot_revives_or_lets_the_count_run_out_and_the_run_goes_on()
     {
         using var t = new TestWorld(3, new ManualClock(GameFixture.Start));
-        var pilot = Autopilot.Install(t.World);
-        TestMaps.Install(t.World);
-        var options = new GameOptions
-        {
-            Store = new KeyValueStore(),
-            isIOS = false,
-            isRemoveAllAds = true,
-            levelCheat = Minigame.WackyRun,
-            isPlayMinigameNow = true,
-            ConfigureContent = c => GameFixture.AddMaps(c, 3),
-        };
-        Assert.True(PocketPartyGame.Install(t.World, options));
+        var pilot = PilotedGame.Start(t);
 
         int offers = 0, revived = 0, lost = 0;
         Minigame_Manager? offeredIn = null;
