@@ -19,7 +19,7 @@ public sealed class Autopilot : Component
     private InputState? _host;
     private long _appliedFrame = -1;
     private readonly MatchBrain _brain = new();
-    private readonly TouchPlan _touch = new();
+    private readonly PilotTouch _touch = new();
     private readonly UiTaps _ui;
     private readonly HomeErrands _errands;
     private object? _offerSeen, _claimSeen;

@@ -1,3 +1,4 @@
+using PocketParty.Game;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.UI;
@@ -7,9 +8,9 @@ namespace PocketParty.App.Autopilot;
 /// <summary>Finds the game's buttons by name and taps their centres with the autopilot's finger.</summary>
 internal sealed class UiTaps
 {
-    private readonly TouchPlan _touch;
+    private readonly PilotTouch _touch;
 
-    public UiTaps(TouchPlan touch) => _touch = touch;
+    public UiTaps(PilotTouch touch) => _touch = touch;
 
     /// <summary>The first object named <paramref name="name"/> under <paramref name="root"/> (itself included), depth first.</summary>
     public Transform? Find(Transform root, string name)

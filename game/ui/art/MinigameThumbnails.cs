@@ -71,7 +71,8 @@ public static class MinigameThumbnails
 
     static MinigameThumbnails()
     {
-        Add(Minigame.WackyRun, WackyRunThumbnail.Build);
+        foreach (var def in MapLibrary.All)
+            if (def.Thumbnail is { } build) Add(def.Minigame, build);
     }
 
     /// <summary>Uses <paramref name="builder"/> for <paramref name="minigame"/>'s thumbnail (a later one replaces it).</summary>

@@ -77,9 +77,9 @@ internal sealed class TestClock : Component
 }
 
 /// <summary>
-/// A whole lane race headless: the booted game, a map from the library (or given data), the player with its
-/// camera, a test screen and a clock that ticks every 0.9 s of game time and ends the match on the tick after 0.
-/// Frames are one physics step long.
+/// A whole match headless: the booted game, a map from the library (or given data) of any minigame, the player
+/// with its camera, a test screen and a clock that ticks every 0.9 s of game time and ends the match on the tick
+/// after 0. A frame is <see cref="StepsPerFrame"/> physics steps long.
 /// </summary>
 internal sealed class MatchSim : IDisposable
 {
@@ -98,18 +98,23 @@ internal sealed class MatchSim : IDisposable
         Host = new TestHost(World);
         var mm = json == null ? MapLibrary.Create(World, mapId, out var error) : MapLibrary.Create(World, mapId, json, out error);
         Error = error;
+        Manager = mm;
         Match = mm as WackyRun_Manager;
-        if (Match == null) return;
-        Match.host = Host;
-        Host.clock = new GameObject(World, "TestClock").AddComponent(new TestClock { match = Match });
+        if (mm == null) return;
+        mm.host = Host;
+        Host.timeCur = Form_Gameplay.MatchLength(mm.minigame);
+        Host.clock = new GameObject(World, "TestClock").AddComponent(new TestClock { match = mm });
         Player = CharacterFactory.CreatePlayer(World);
-        Match.listChars.Add(Player);
+        mm.listChars.Add(Player);
     }
 
     public GameFixture Fixture { get; }
     public World World => Fixture.World;
     public GameSave Save => Fixture.Save;
     public TestHost Host { get; }
+    /// <summary>The match's controller, whatever its minigame (null when the map failed).</summary>
+    public Minigame_Manager? Manager { get; }
+    /// <summary>The controller when the map is a lane race.</summary>
     public WackyRun_Manager? Match { get; }
     public Player Player { get; } = null!;
     public string Error { get; }
@@ -128,7 +133,7 @@ internal sealed class MatchSim : IDisposable
     {
         World.Tick(FrameTime);
         World.Input.BeginFrame();
-        var mm = Match!;
+        var mm = Manager!;
         if (mm.isGameplay_Start) timePlayed += FrameTime;
         for (int i = 0; i < mm.listChars.Count; i++)
         {
@@ -154,14 +159,14 @@ internal sealed class MatchSim : IDisposable
     /// <summary>Frames until the intro glide is over (the start button is offered).</summary>
     public void RunIntro(float max = 10f)
     {
-        for (int i = 0; i < max / FrameTime && !Match!.isGameplay_Intro; i++) Frame();
+        for (int i = 0; i < max / FrameTime && !Manager!.isGameplay_Intro; i++) Frame();
     }
 
     /// <summary>Intro, Start, then play until the popup has been asked for or <paramref name="max"/> seconds passed.</summary>
     public void Play(Func<MatchSim, bool>? hold, float max = 36f)
     {
         RunIntro();
-        Match!.StartGame();
+        Manager!.StartGame();
         for (int i = 0; i < max / FrameTime && Host.popupWin == null; i++)
         {
             if (hold != null) Hold(hold(this));
@@ -169,7 +174,25 @@ internal sealed class MatchSim : IDisposable
         }
     }
 
-    public IEnumerable<AIBot> Bots => Match!.listChars.OfType<AIBot>();
+    /// <summary>Window size the pilots steer in.</summary>
+    public static readonly Vector2 Screen = new(540, 960);
+
+    /// <summary>Intro, Start, then the pilot plays through the touch until the popup is asked for or <paramref name="max"/> seconds passed.</summary>
+    public void PlayWith(IMatchPilot pilot, float max = 40f)
+    {
+        RunIntro();
+        Manager!.StartGame();
+        var touch = new PilotTouch();
+        for (int i = 0; i < max / FrameTime && Host.popupWin == null; i++)
+        {
+            if (Player.isAlive && !Player.isFinish) pilot.Step(Manager, Player, touch, Screen, FrameTime);
+            else touch.Release();
+            touch.Apply(World.Input);
+            Frame();
+        }
+    }
+
+    public IEnumerable<AIBot> Bots => Manager!.listChars.OfType<AIBot>();
 
     /// <summary>
     /// A careful player: plans a few seconds ahead over run/stop choices (a stop after running locks it in its punch for

@@ -11,7 +11,7 @@ public class WackyRunMapTests
     public static IEnumerable<object[]> AllMaps()
     {
         for (int r = 0; r < Constants.MAX_RANK_EACH_MINIGAME; r++)
-            foreach (var id in MapLibrary.WackyRunMapIds(r)) yield return new object[] { id };
+            foreach (var id in MapLibrary.MapIds(Minigame.WackyRun, r)) yield return new object[] { id };
     }
 
     [Theory]
@@ -65,9 +65,9 @@ public class WackyRunMapTests
         double[] count = new double[5], pace = new double[5];
         for (int r = 0; r < 5; r++)
         {
-            foreach (var id in MapLibrary.WackyRunMapIds(r))
+            foreach (var id in MapLibrary.MapIds(Minigame.WackyRun, r))
             {
-                Assert.True(MapLibrary.TryLoadWackyRun(id, MapLibrary.ReadEmbedded(id), out var d, out var error), error);
+                Assert.True(MapLibrary.TryLoad<WackyRunMapData>(id, MapLibrary.ReadEmbedded(id), out var d, out var error), error);
                 Assert.True(d.hazards.Select(h => h.kind).Distinct().Count() >= 2, id + " has a single kind of hazard");
                 count[r] += d.hazards.Length / 3.0;
                 pace[r] += d.hazards.Average(h => h.kind == WackyRun_HazardKind.SpinBar ? Math.Abs(h.speed) / 90.0 : 3.0 / h.period) / 3.0;
@@ -85,7 +85,7 @@ public class WackyRunMapTests
     {
         for (int r = 0; r < 5; r++)
         {
-            var texts = MapLibrary.WackyRunMapIds(r).Select(id => MapLibrary.ReadEmbedded(id)!).ToList();
+            var texts = MapLibrary.MapIds(Minigame.WackyRun, r).Select(id => MapLibrary.ReadEmbedded(id)!).ToList();
             Assert.All(texts, Assert.NotNull);
             var layouts = texts.Select(t => string.Join(",", JsonSerializer.Deserialize<WackyRunMapData>(t, ContentJson.Options)!.hazards.Select(h => h.kind))).ToList();
             Assert.Equal(3, layouts.Distinct().Count());
@@ -141,8 +141,8 @@ public class WackyRunMapTests
         var wacky = content.arrayDatasMinigame[(int)Minigame.WackyRun];
         for (int r = 0; r < 5; r++)
         {
-            Assert.Equal(MapLibrary.WackyRunMapIds(r), wacky.rankMinigames[r].prefab_Maps);
-            Assert.Equal(MapLibrary.WackyRunMapIds(r), wacky.rankMinigames[r].prefab_Maps_IOS);
+            Assert.Equal(MapLibrary.MapIds(Minigame.WackyRun, r), wacky.rankMinigames[r].prefab_Maps);
+            Assert.Equal(MapLibrary.MapIds(Minigame.WackyRun, r), wacky.rankMinigames[r].prefab_Maps_IOS);
         }
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using PocketParty.Engine.Input;
 
-namespace PocketParty.App.Autopilot;
+namespace PocketParty.Game;
 
 /// <summary>The autopilot's finger: where it is, whether it is down, and a tap in progress.</summary>
-internal sealed class TouchPlan
+public sealed class PilotTouch
 {
     private Vector2 _pos;
     private bool _held;

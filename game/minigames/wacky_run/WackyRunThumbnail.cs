@@ -32,7 +32,7 @@ public static class WackyRunThumbnail
     {
         string mapId = FirstMap(stage.Minigame);
         var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoadWackyRun(mapId, json, out var data, out var error))
+        if (!MapLibrary.TryLoad<WackyRunMapData>(mapId, json, out var data, out var error))
         {
             Log.Warning("Thumbnail of WackyRun: " + error);
             yield return false;

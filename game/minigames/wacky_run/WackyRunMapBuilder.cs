@@ -26,7 +26,7 @@ public static class WackyRunMapBuilder
     private static Mesh Ball => _sphere ??= Primitives.Sphere(0.5f, 16, 10);
     private static Mesh Cone => _cone ??= Primitives.Cone(0.5f, 1f, 16);
 
-    /// <summary>Builds the map; the data must have passed <see cref="MapLibrary.Validate"/>.</summary>
+    /// <summary>Builds the map; the data must have passed <see cref="WackyRun_Definition.Validate"/>.</summary>
     public static WackyRun_Manager Build(World world, WackyRunMapData d, Transform? parent = null)
     {
         WackyRun_Manager mm = null!;

@@ -1,0 +1,10 @@
+namespace PocketParty.Game;
+
+/// <summary>The minigames built into the game: one line each.</summary>
+public static class Minigames
+{
+    internal static void RegisterAll()
+    {
+        MapLibrary.Register(new WackyRun_Definition());
+    }
+}
