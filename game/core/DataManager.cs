@@ -11,6 +11,12 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The stored settings key of the record.</summary>
     public const string SaveKey = "GameSave";
 
+    /// <summary>
+    /// Stored beside the record once its <see cref="GameSave.idRandomMinigame"/> counts positions in the whole
+    /// authored order. Records written before counted only the entries that had maps then (the lane race's).
+    /// </summary>
+    public const string OrderKey = "GameSave_OrderIndex";
+
     public bool isLoaded;
     public GameSave gameSave = new();
     private GameSave? gameSave_BackUp;
@@ -51,7 +57,11 @@ public sealed class DataManager : Singleton<DataManager>
             if (game == null) throw new InvalidOperationException("GameManager is missing");
             today = Today();
             var live = gameSave;
-            if (store.HasKey(SaveKey)) live = ParseStored(store.GetString(SaveKey), today);
+            if (store.HasKey(SaveKey))
+            {
+                live = ParseStored(store.GetString(SaveKey), today);
+                if (!store.HasKey(OrderKey)) live.idRandomMinigame = RepairOrderIndex(game.listMinigamesRandom, live.idRandomMinigame);
+            }
 
             if (live.isNew)
             {
@@ -138,6 +148,23 @@ public sealed class DataManager : Singleton<DataManager>
         return save;
     }
 
+    /// <summary>
+    /// Turns a position counted among the lane-race entries of the order (all that older builds could play) into
+    /// the position of that entry in the whole order; -1 (start the order again) when the order has no such entry.
+    /// </summary>
+    internal static int RepairOrderIndex(IReadOnlyList<Minigame> order, int oldIndex)
+    {
+        if (oldIndex < 0) return oldIndex;
+        int seen = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] != Minigame.WackyRun) continue;
+            if (seen == oldIndex) return i;
+            seen++;
+        }
+        return -1;
+    }
+
     // ---- save ------------------------------------------------------------------------------
 
     public void SaveGame()
@@ -160,6 +187,7 @@ public sealed class DataManager : Singleton<DataManager>
             }
             gameSave_BackUp = gameSave;
             store.SetString(SaveKey, JsonFields.Serialize(gameSave));
+            store.SetInt(OrderKey, 1);
             store.Save();   // a failed write is told by the store, once per run of failures
         }
         catch (Exception e) when (e is not OutOfMemoryException)

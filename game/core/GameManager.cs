@@ -110,9 +110,20 @@ public sealed class GameManager : Singleton<GameManager>
             if (HasMapsEverywhere(m)) listDatasMinigame_Available.Add(arrayDatasMinigame[(int)m]);
             else Log.Warning($"{m} has no maps yet; it is left out of play");
         }
-        listMinigamesRandom = new List<Minigame>();
-        foreach (var m in c.listMinigamesRandom)
-            if (listDatasMinigame_Available.Contains(arrayDatasMinigame[(int)m])) listMinigamesRandom.Add(m);
+        // The order stays as authored, so a stored position means the same entry whatever is built; entries
+        // that cannot be played yet are stepped over when the order advances.
+        listMinigamesRandom = new List<Minigame>(c.listMinigamesRandom);
+    }
+
+    /// <summary>Whether <paramref name="m"/> can be played in this build (it has maps for every rank).</summary>
+    public bool IsPlayable(Minigame m)
+    {
+        int i = (int)m;
+        if (i < 0 || i >= arrayDatasMinigame.Length) return false;
+        var def = arrayDatasMinigame[i];
+        for (int k = 0; k < listDatasMinigame_Available.Count; k++)
+            if (ReferenceEquals(listDatasMinigame_Available[k], def)) return true;
+        return false;
     }
 
     // Content set-up may change the catalogues after the check at load: a key gone since is left out.

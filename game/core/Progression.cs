@@ -57,13 +57,30 @@ public static class Progression
 
     // ---- choice of the next minigame ---------------------------------------------------------
 
-    /// <summary>Advances the order by one (wrapping) and returns the new entry.</summary>
-    public static Minigame NextMinigame(GameSave save, IReadOnlyList<Minigame> order)
+    /// <summary>
+    /// Advances the order by one (wrapping) and returns the new entry. Entries that cannot be played in this build
+    /// (<paramref name="isPlayable"/> false) are stepped over; None when no entry can be played.
+    /// </summary>
+    public static Minigame NextMinigame(GameSave save, IReadOnlyList<Minigame> order, Func<Minigame, bool>? isPlayable = null)
     {
         if (order.Count == 0) return Minigame.None;
-        save.idRandomMinigame++;
-        if (save.idRandomMinigame >= order.Count || save.idRandomMinigame < 0) save.idRandomMinigame = 0;
-        return order[save.idRandomMinigame];
+        for (int tries = 0; tries < order.Count; tries++)
+        {
+            save.idRandomMinigame++;
+            if (save.idRandomMinigame >= order.Count || save.idRandomMinigame < 0) save.idRandomMinigame = 0;
+            var m = order[save.idRandomMinigame];
+            if (isPlayable == null || isPlayable(m)) return m;
+        }
+        return Minigame.None;
+    }
+
+    /// <summary>The entry the stored position points at when it can be played now, else None.</summary>
+    public static Minigame CurrentEntry(GameManager game, GameSave save)
+    {
+        var order = game.listMinigamesRandom;
+        int i = save.idRandomMinigame;
+        if (i < 0 || i >= order.Count) return Minigame.None;
+        return game.IsPlayable(order[i]) ? order[i] : Minigame.None;
     }
 
     /// <summary>Which rule will choose the next minigame; changes nothing.</summary>
@@ -72,9 +89,12 @@ public static class Progression
         if (game.levelCheat != Minigame.None) return MinigameChoiceKind.DeveloperOverride;
         if (game.minigameQuickPlay != Minigame.None) return MinigameChoiceKind.QuickPlay;
         var order = game.listMinigamesRandom;
-        if (order.Count == 0) return MinigameChoiceKind.None;
-        // A stored index the order no longer has (a later build shortened it) advances instead of failing.
-        if (save.isRandomMinigameNext || save.idRandomMinigame < 0 || save.idRandomMinigame >= order.Count)
+        bool any = false;
+        for (int i = 0; i < order.Count && !any; i++) any = game.IsPlayable(order[i]);
+        if (!any) return MinigameChoiceKind.None;
+        // A stored position the order no longer has (a later build shortened it), or one whose minigame cannot be
+        // played in this build, advances instead of failing.
+        if (save.isRandomMinigameNext || CurrentEntry(game, save) == Minigame.None)
             return MinigameChoiceKind.NextInOrder;
         return MinigameChoiceKind.Replay;
     }
@@ -93,16 +113,17 @@ public static class Progression
             case MinigameChoiceKind.NextInOrder:
             {
                 save.isRandomMinigameNext = false;
-                var m = NextMinigame(save, order);
+                Func<Minigame, bool> playable = game.IsPlayable;
+                var m = NextMinigame(save, order, playable);
                 if (!openMinigameBosses && IsBoss(m))
                 {
-                    m = NextMinigame(save, order);
-                    if (IsBoss(m)) m = NextMinigame(save, order);
+                    m = NextMinigame(save, order, playable);
+                    if (IsBoss(m)) m = NextMinigame(save, order, playable);
                 }
                 return new(m, kind);
             }
             case MinigameChoiceKind.Replay:
-                return new(order[save.idRandomMinigame], kind);
+                return new(CurrentEntry(game, save), kind);
             default:
                 return new(Minigame.None, MinigameChoiceKind.None);
         }

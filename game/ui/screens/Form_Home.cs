@@ -170,12 +170,8 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
         Data_Minigame? def = null;
         if (game != null && save != null && !save.isRandomMinigameNext)
         {
-            int i = save.idRandomMinigame;
-            if (i >= 0 && i < game.listMinigamesRandom.Count)
-            {
-                int m = (int)game.listMinigamesRandom[i];
-                if (m >= 0 && m < game.arrayDatasMinigame.Length) def = game.arrayDatasMinigame[m];
-            }
+            var cur = Progression.CurrentEntry(game, save);
+            if (cur != Minigame.None) def = game.arrayDatasMinigame[(int)cur];
         }
         obj_Logo?.SetActive(def == null);
         obj_MinigameCur?.SetActive(def != null);

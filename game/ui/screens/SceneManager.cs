@@ -224,7 +224,7 @@ public sealed class SceneManager : Component, IScreenFlow
                 break;
             default:
             {
-                var m = game.listMinigamesRandom[save.idRandomMinigame];
+                var m = Progression.CurrentEntry(game, save);
                 Log.Warning("ChangeForm_Gameplay3");
                 Timer.Schedule(this, time, () => LoadGameplay(m));
                 break;
@@ -237,7 +237,7 @@ public sealed class SceneManager : Component, IScreenFlow
         var game = GameManager.Existing;
         var data = DataManager.Existing;
         if (game == null || data == null) return Minigame.None;
-        return Progression.NextMinigame(data.gameSave, game.listMinigamesRandom);
+        return Progression.NextMinigame(data.gameSave, game.listMinigamesRandom, game.IsPlayable);
     }
 
     private static Data_Minigame? Definition(GameManager game, Minigame m)

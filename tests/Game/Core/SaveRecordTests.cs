@@ -154,6 +154,28 @@ public class SaveRecordTests
     }
 
     [Theory]
+    // A record from before the order counted every entry: its position counted only the lane-race entries.
+    [InlineData(false, 1, 7)]    // the second lane race of the shipped order sits at 7
+    [InlineData(false, 0, 0)]
+    [InlineData(false, -1, -1)]
+    [InlineData(false, 40, -1)]  // past every lane race: the order starts again
+    [InlineData(true, 5, 5)]     // already counted in the whole order: kept
+    public void An_old_order_position_is_repaired_once(bool marked, int stored, int expected)
+    {
+        using var g = new GameFixture(boot: false);
+        var old = GameSave.CreateNew(g.Data.Today());
+        old.isNew = false;
+        old.idRandomMinigame = stored;
+        g.Store.SetString("GameSave", JsonFields.Serialize(old));
+        if (marked) g.Store.SetInt(DataManager.OrderKey, 1);
+        Assert.Equal(Minigame.WackyRun, g.Game.listMinigamesRandom[7]);
+        g.Data.LoadData();
+        Assert.Equal(expected, g.Save.idRandomMinigame);
+        Assert.Equal(expected, JsonNode.Parse(g.Store.GetString("GameSave"))!["idRandomMinigame"]!.GetValue<int>());
+        Assert.True(g.Store.HasKey(DataManager.OrderKey));
+    }
+
+    [Theory]
     [InlineData(-1, -1, 999, 0)]
     [InlineData(999, -1, -1, 0)]
     [InlineData(-1, -1, -1, 999)]

@@ -44,6 +44,24 @@ public class ProgressionTests
         Assert.Equal(replay ? MinigameChoiceKind.Replay : MinigameChoiceKind.NextInOrder, choice.kind);
     }
 
+    [Theory]
+    // Only the lane race can be played: the stored position still counts the whole authored order.
+    [InlineData("PWSW", -1, true, Minigame.WackyRun, 1)]
+    [InlineData("PWSW", 1, true, Minigame.WackyRun, 3)]
+    [InlineData("PWSW", 3, true, Minigame.WackyRun, 1)]     // wraps past the unplayable head
+    [InlineData("PWSW", 2, false, Minigame.WackyRun, 3)]    // a replay of an unplayable entry advances
+    [InlineData("PSP", -1, true, Minigame.None, -1)]        // nothing playable: nothing chosen, nothing moved
+    public void The_stored_position_counts_the_authored_order_whatever_is_playable(string order, int idStart, bool advance, Minigame expected, int idAfter)
+    {
+        using var g = Loaded();
+        g.Game.listMinigamesRandom = Order(order);
+        g.Game.listDatasMinigame_Available.RemoveAll(d => d.minigame != Minigame.WackyRun);
+        g.Save.idRandomMinigame = idStart;
+        g.Save.isRandomMinigameNext = advance;
+        Assert.Equal(expected, Progression.ChooseNextMinigame(g.Game, g.Save, true).minigame);
+        Assert.Equal(idAfter, g.Save.idRandomMinigame);
+    }
+
     [Fact]
     public void Overrides_come_first_and_leave_the_order_alone()
     {
@@ -58,10 +76,10 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Empty_order_chooses_nothing()
+    public void An_order_with_nothing_playable_chooses_nothing()
     {
         using var g = Loaded(mapsPerRank: 0);
-        Assert.Empty(g.Game.listMinigamesRandom);
+        Assert.NotEmpty(g.Game.listMinigamesRandom);
         Assert.Empty(g.Game.listDatasMinigame_Available);
         Assert.Equal(MinigameChoiceKind.None, Progression.ChooseNextMinigame(g.Game, g.Save, true).kind);
     }
