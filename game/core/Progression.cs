@@ -281,20 +281,30 @@ public static class Progression
         }
     }
 
-    /// <summary>What <see cref="BookEndOfMatch"/> decided.</summary>
-    public readonly record struct EndOfMatch(int rankQuickGameOld, int barLength, int failCount, bool barCompleted);
+    /// <summary>What <see cref="BookEndOfMatch"/> decided, and what the record held before it (for the display).</summary>
+    /// <param name="rankQuickGameOld">The minigame's quick-play rank before the result (a replay restores it).</param>
+    /// <param name="levelBefore">Wins on the bar before the result.</param>
+    /// <param name="barLength">Wins that complete the bar, taken before the result.</param>
+    /// <param name="failCount">After a loss, the fail count of the mode (for the level-fail event); 0 after a win.</param>
+    /// <param name="barCompleted">The win filled the bar: the trophy scene follows instead of the popup.</param>
+    public readonly record struct EndOfMatch(int rankQuickGameOld, int levelBefore, int barLength, int failCount, bool barCompleted);
 
-    /// <summary>Every bookkeeping step of a match's end in the popup's order, without its display and events.</summary>
+    /// <summary>
+    /// Books a match's end: every bookkeeping step in the end-of-match popup's order (remember the quick-play rank,
+    /// advance the map, count the match, end one-match skins, then the loss or the win and a full bar). The popup
+    /// calls this once and shows what it returns; it sends the events.
+    /// </summary>
     public static EndOfMatch BookEndOfMatch(GameManager game, GameSave save, int minigame, int rankCur, bool isWin)
     {
         bool quick = game.minigameQuickPlay != Minigame.None;
         int barLength = BarLength(save);
+        int levelBefore = save.level;
         int rankOld = RememberRankQuickGame(save, minigame);
         AdvanceMap(game, save, minigame, rankCur, quick);
         CountEnded(save);
         EndTrialSkins(save);
-        if (!isWin) return new(rankOld, barLength, BookLoss(save, minigame, quick), false);
+        if (!isWin) return new(rankOld, levelBefore, barLength, BookLoss(save, minigame, quick), false);
         BookWin(save, minigame, quick);
-        return new(rankOld, barLength, 0, CompleteBarIfFull(save, quick, barLength));
+        return new(rankOld, levelBefore, barLength, 0, CompleteBarIfFull(save, quick, barLength));
     }
 }

@@ -96,24 +96,23 @@ public sealed class Popup_EndGame : PopupBase
         int mg = (int)Minigame;
 
         currentGold = save.gold;
-        amountNode = Progression.BarLength(save);
-        rankQuickGameOld = Progression.RememberRankQuickGame(save, mg);
+        // The result is booked in one place; what follows shows it and tells the analytics.
+        var result = Progression.BookEndOfMatch(game, save, mg, RankCur, isWin);
+        amountNode = result.barLength;
+        rankQuickGameOld = result.rankQuickGameOld;
         var analytics = AnalyticsManager.Existing;
-        Guard(() => analytics?.checkpoint_endgame(save.levelEnded + 1, NameMinigame, RankCur, MapCur, isWin));
-        Progression.AdvanceMap(game, save, mg, RankCur, quick);
-        Progression.CountEnded(save);
+        Guard(() => analytics?.checkpoint_endgame(save.levelEnded, NameMinigame, RankCur, MapCur, isWin));
         var sm = SceneManager.ins;
         sm?.obj_Gold?.SetActive(true);
         form?.soundLast10Serconds?.Pause();
-        Progression.EndTrialSkins(save);
         Guard(() => AttributionEventRegister.af_achievement_unlocked(save.levelEnded, NameMinigame, isWin));
 
-        if (isWin) ShowWin(game, data, save, quick, mg, analytics, sm);
-        else ShowLose(game, data, save, quick, mg, analytics, sm);
+        if (isWin) ShowWin(data, save, quick, result, analytics, sm);
+        else ShowLose(save, quick, result, analytics, sm);
         data.SaveGame();
     }
 
-    private void ShowLose(GameManager game, DataManager data, GameSave save, bool quick, int mg, AnalyticsManager? analytics, SceneManager? sm)
+    private void ShowLose(GameSave save, bool quick, Progression.EndOfMatch result, AnalyticsManager? analytics, SceneManager? sm)
     {
         base.Show();
         LosePanel?.SetActive(true);
@@ -123,18 +122,18 @@ public sealed class Popup_EndGame : PopupBase
         obj_StarReduce?.SetActive(false);
         levelProgressBar?.GameObject.SetActive(!quick);
         nodeProgressBar?.GameObject.SetActive(quick);
+        // The bars show where the match started from; the node of this match then turns red.
         if (quick)
         {
             if (txt_StartOver != null) txt_StartOver.Text = "Lose A Star";
-            nodeProgressBar?.Refresh(Minigame, 0);
+            nodeProgressBar?.Refresh(Minigame, 0, result.rankQuickGameOld);
         }
         else
         {
             if (txt_StartOver != null) txt_StartOver.Text = "Start Over";
-            levelProgressBar?.RefreshLevelProgressBar(0);
+            levelProgressBar?.RefreshLevelProgressBar(0, result.levelBefore);
         }
-        int fails = Progression.BookLoss(save, mg, quick);
-        Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, fails));
+        Guard(() => analytics?.level_fail(NameMinigame, RankCur, MapCur, save.levelEnded, result.failCount));
         goldClaim = 0;
         ScreenServices.ads_reward_offer("Restart_PopupLose", "");
         sm?.BlockInput(RevealDelay);
@@ -165,14 +164,13 @@ public sealed class Popup_EndGame : PopupBase
         if (IsAlive) obj_Fail_BtnHomeOnTop?.SetActive(true);
     }
 
-    private void ShowWin(GameManager game, DataManager data, GameSave save, bool quick, int mg, AnalyticsManager? analytics, SceneManager? sm)
+    private void ShowWin(DataManager data, GameSave save, bool quick, Progression.EndOfMatch result, AnalyticsManager? analytics, SceneManager? sm)
     {
         goldClaim = GoldWin;
         levelProgressBar?.GameObject.SetActive(!quick);
         nodeProgressBar?.GameObject.SetActive(quick);
-        if (quick) nodeProgressBar?.Refresh(Minigame, 1);
-        else levelProgressBar?.RefreshLevelProgressBar(1);
-        Progression.BookWin(save, mg, quick);
+        if (quick) nodeProgressBar?.Refresh(Minigame, 1, result.rankQuickGameOld);
+        else levelProgressBar?.RefreshLevelProgressBar(1, result.levelBefore);
         Guard(() =>
         {
             if (analytics == null) return;
@@ -181,7 +179,7 @@ public sealed class Popup_EndGame : PopupBase
             int played = form != null ? (int)(World.Time.RealTime - form.timeSceneLoaded) : 0;
             analytics.level_complete(NameMinigame, RankCur, MapCur, save.levelEnded, played);
         });
-        if (Progression.CompleteBarIfFull(save, quick, amountNode))
+        if (result.barCompleted)
         {
             data.SaveGame();
             GameObject.SetActive(false);

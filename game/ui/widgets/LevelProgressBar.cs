@@ -54,12 +54,14 @@ public sealed class LevelProgressBar : Component
     /// −1 home (current node still to play), 0 after a loss, 1 after a win. Call before the level changes;
     /// only the first call of a bar does anything.
     /// </summary>
-    public void RefreshLevelProgressBar(int stateWin)
+    public void RefreshLevelProgressBar(int stateWin) => RefreshLevelProgressBar(stateWin, DataManager.Existing?.gameSave.level ?? 0);
+
+    /// <summary>As <see cref="RefreshLevelProgressBar(int)"/>, from <paramref name="level"/> wins on the bar.</summary>
+    public void RefreshLevelProgressBar(int stateWin, int level)
     {
         if (isLoaded) return;
         isLoaded = true;
         if (barLength < 0) LayOut();
-        int level = DataManager.Existing?.gameSave.level ?? 0;
         // A stored level past the bar (a shorter bar from new flags) still shows a full bar, not a crash.
         int cur = Math.Clamp(level, 0, Math.Max(0, barLength - 1));
         for (int i = 0; i < cur && i < nodes.Length; i++) nodes[i]?.NodePass();

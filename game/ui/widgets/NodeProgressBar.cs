@@ -11,10 +11,12 @@ public sealed class NodeProgressBar : Component
     public Image[] listStarOn = Array.Empty<Image>();
     public Texture? sprite_NodeBlack, sprite_NodeGreen, sprite_NodeRed;
 
-    public void Refresh(Minigame minigame, int stateNodeCur)
+    public void Refresh(Minigame minigame, int stateNodeCur) => Refresh(minigame, stateNodeCur, RankOf(minigame));
+
+    /// <summary>Lights the stars of <paramref name="rank"/> (the rank a result started from).</summary>
+    public void Refresh(Minigame minigame, int stateNodeCur, int rank)
     {
         minigameCur = minigame;
-        int rank = RankOf(minigame);
         for (int i = 0; i < listStarOn.Length; i++)
             listStarOn[i]?.GameObject.SetActive(rank >= i);
     }

@@ -65,6 +65,31 @@ public class EndGameTests
 
     [Theory]
     [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void The_popup_books_exactly_what_the_booking_path_books_and_shows_the_state_it_started_from(bool quick, bool win)
+    {
+        using var g = Match();
+        var form = InMatch.Form;
+        if (quick) g.Game.minigameQuickPlay = form.minigameCur;
+        g.Save.level = 2;
+        Entry(g).rankQuickGame = 2;
+        var twin = PocketParty.Engine.Json.JsonFields.Deserialize<GameSave>(PocketParty.Engine.Json.JsonFields.Serialize(g.Save))!;
+        Progression.BookEndOfMatch(g.Game, twin, (int)form.minigameCur, form.rankCur, win);
+
+        var p = End(g, win);
+        // The win panel's skin progress is the offer's own step, not the booking.
+        twin.progressSkin = g.Save.progressSkin;
+        twin.currentSkinUnlock = g.Save.currentSkinUnlock;
+        twin.countTimeShowOffer_EndGame = g.Save.countTimeShowOffer_EndGame;
+        Assert.Equal(PocketParty.Engine.Json.JsonFields.Serialize(twin), PocketParty.Engine.Json.JsonFields.Serialize(g.Save));
+        if (quick) Assert.Equal(3, p.nodeProgressBar!.listStarOn.Count(i => i.GameObject.ActiveSelf));   // rank 2 lights three stars
+        else Assert.Equal(2, Array.FindIndex(p.levelProgressBar!.nodes, n => n?.arrowUp?.ActiveSelf == true));   // this match's node: the third
+    }
+
+    [Theory]
+    [InlineData(false, true)]
     [InlineData(true, false)]
     public void A_win_that_fills_the_bar_goes_to_the_trophy_scene_without_the_popup(bool quick, bool trophy)
     {
