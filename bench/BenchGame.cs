@@ -5,18 +5,21 @@ using PocketParty.Game;
 
 namespace PocketParty.Bench;
 
-/// <summary>The game as the match benchmarks run it: lane races played by the autopilot, straight into a match.</summary>
+/// <summary>The game as the match benchmarks run it: one minigame played by the autopilot, straight into a match.</summary>
 internal static class BenchGame
 {
     /// <summary>Installs the autopilot and the game in <paramref name="world"/>; null (with one line) when the game does not start.</summary>
-    public static Autopilot? StartLaneRaces(World world, TextWriter output, string bench)
+    public static Autopilot? StartLaneRaces(World world, TextWriter output, string bench) => Start(world, output, bench, Minigame.WackyRun);
+
+    /// <summary>As <see cref="StartLaneRaces"/>, for any minigame.</summary>
+    public static Autopilot? Start(World world, TextWriter output, string bench, Minigame minigame)
     {
         var pilot = Autopilot.Install(world);
         var options = new GameOptions
         {
             Store = new KeyValueStore(),
             isRemoveAllAds = true,
-            levelCheat = Minigame.WackyRun,
+            levelCheat = minigame,
             isPlayMinigameNow = true,
         };
         if (PocketPartyGame.Install(world, options, out var error)) return pilot;
