@@ -27,8 +27,17 @@ public sealed class GameOptions
     /// <summary>The clip catalogue; null plays nothing.</summary>
     public ISoundSource? Sounds;
 
-    /// <summary>The service start-up; null until it exists (the first-open flow is then done at once).</summary>
+    /// <summary>The service start-up; null uses the game's own (<see cref="ServiceStartup"/>).</summary>
     public IServiceStartup? Services;
+
+    /// <summary>The remote configuration; null reads "remote_config.json" in the data folder and the address in the store.</summary>
+    public IRemoteConfigService? RemoteConfig;
+
+    /// <summary>The IP-geolocation endpoint of the consent check; null uses the address in the store (none: it fails at once).</summary>
+    public IGeoLocator? GeoLocator;
+
+    /// <summary>The app-open ad service; null uses the house one.</summary>
+    public IAppOpenAdService? AppOpenAds;
 
     /// <summary>
     /// Sees every analytics call the game makes, before the build's filter (a host's tap, tests); null

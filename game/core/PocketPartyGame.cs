@@ -75,6 +75,9 @@ public static class PocketPartyGame
             dataDirectory = options.DataDirectory,
             settings = options.AnalyticsSettings ?? AnalyticsSettings.FromStore(store),
             tap = options.Analytics,
+            remoteConfig = options.RemoteConfig ?? new RemoteConfigService(
+                options.DataDirectory != null ? Path.Combine(options.DataDirectory, RemoteConfigService.FileName) : null,
+                store.GetString(RemoteConfigService.KeyUrl)),
         });
         // A copy made by a later load of this scene has removed itself: keep reporting to the first one.
         var liveAnalytics = AnalyticsManager.Existing ?? analytics;
@@ -101,13 +104,21 @@ public static class PocketPartyGame
         en.AddComponent<Enums>();
 
         var pm = new GameObject(world, "PluginManager");
-        pm.AddComponent(new PluginManager { services = options.Services });
+        pm.AddComponent(new PluginManager { services = options.Services ?? new ServiceStartup() });
 
-        // Ads: settings from an "ads.json" beside the stored settings, then the store; started here while
-        // no service start-up does it (an ad-free build never starts it).
+        // Ads: settings from an "ads.json" beside the stored settings, then the store; the service start-up
+        // starts them (an ad-free build never does).
         var mm = new GameObject(world, "MaxManager");
         string? adsFile = store.Path != null ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(store.Path)) ?? ".", "ads.json") : null;
-        mm.AddComponent(new MaxManager { settings = AdSettings.Load(store, adsFile), initAtStart = options.Services == null });
+        var adSettings = AdSettings.Load(store, adsFile);
+        mm.AddComponent(new MaxManager { settings = adSettings, initAtStart = false });
+
+        var aoa = new GameObject(world, "AppOpenAdsManager");
+        aoa.AddComponent(new AppOpenAdsManager { settings = adSettings, service = options.AppOpenAds, isNoShowPlatform = false });
+
+        var consent = ConsentLayout.Build(world, null);
+        consent.store = store;
+        consent.locator = options.GeoLocator ?? new GeoLocator(store.GetString(GeoLocator.KeyUrl));
 
         (options.BuildBootScreens ?? ScreenScenes.BuildBootScreens)(scene, game);
     }

@@ -108,9 +108,12 @@ public sealed class HouseAdView : Component
     public bool IsOpen => canvas != null && canvas.GameObject.ActiveSelf;
 
     /// <summary>Shows the card; <paramref name="rewarded"/> changes only the tag.</summary>
-    public void Open(bool rewarded)
+    public void Open(bool rewarded) => Open(rewarded ? "REWARD" : "AD");
+
+    /// <summary>Shows the card with <paramref name="kind"/> on its tag.</summary>
+    public void Open(string kind)
     {
-        if (txt_Kind != null) txt_Kind.Text = rewarded ? "REWARD" : "AD";
+        if (txt_Kind != null) txt_Kind.Text = kind;
         canvas?.Transform.SetAsLastSibling();
         canvas?.GameObject.SetActive(true);
     }

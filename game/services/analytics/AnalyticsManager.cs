@@ -9,7 +9,7 @@ namespace PocketParty.Game;
 /// and attribution events are. First instance wins; it lives in the boot scene and survives scene loads.
 /// Nothing here throws to the caller.
 /// </summary>
-public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IGameAnalytics
+public sealed partial class AnalyticsManager : Singleton<AnalyticsManager>, IGameAnalytics
 {
 #if DEBUG
     /// <summary>True in the Debug configuration.</summary>

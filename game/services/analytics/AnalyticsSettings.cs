@@ -60,24 +60,22 @@ public sealed class AnalyticsSettings
     public Uri? CollectorUri()
     {
         if (string.IsNullOrWhiteSpace(CollectorUrl)) return null;
-        if (!Uri.TryCreate(CollectorUrl.Trim(), UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        switch (ServiceAddress.Check(CollectorUrl, out var uri))
         {
-            Log.Error("Lỗi Analytics: the collector address is not an http(s) address; nothing is sent out");
-            return null;
+            case ServiceAddressProblem.None:
+                return uri;
+            case ServiceAddressProblem.HasCredentials:
+                Log.Error("Lỗi Analytics: the collector address carries a user name or password; put the key in "
+                    + KeyCollectorKey + " instead; nothing is sent out");
+                return null;
+            case ServiceAddressProblem.PlainHttpRemote:
+                Uri.TryCreate(CollectorUrl.Trim(), UriKind.Absolute, out var remote);
+                Log.Error("Lỗi Analytics: the collector " + remote?.Host + " must be reached over https; nothing is sent out");
+                return null;
+            default:
+                Log.Error("Lỗi Analytics: the collector address is not an http(s) address; nothing is sent out");
+                return null;
         }
-        if (!string.IsNullOrEmpty(uri.UserInfo))
-        {
-            Log.Error("Lỗi Analytics: the collector address carries a user name or password; put the key in "
-                + KeyCollectorKey + " instead; nothing is sent out");
-            return null;
-        }
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
-        {
-            Log.Error("Lỗi Analytics: the collector " + uri.Host + " must be reached over https; nothing is sent out");
-            return null;
-        }
-        return uri;
     }
 
     /// <summary>The address without path or query, for log lines.</summary>

@@ -49,6 +49,11 @@ public sealed class PluginManager : Component
     public long NodeIncease_WinAll = 1;
     public long Capping_Inter = 25;
 
+    /// <summary>Set 6 s after the first-open flow starts: stop waiting for the remote flags.</summary>
+    public bool isNoWait_RemoteConfig;
+    /// <summary>Set 3 s after the app-open wait starts: stop waiting for an app-open ad.</summary>
+    public bool isSkipAOA;
+
     /// <summary>The first-open flow (consent, app-open ad, user properties) has finished.</summary>
     public bool isFirstOpen_Done;
 
@@ -76,6 +81,7 @@ public sealed class PluginManager : Component
     /// <summary>Starts analytics, app-open ads, consent and ads.</summary>
     public void InitAll()
     {
+        Log.Warning("PluginManager_InitAll");
         if (services == null) return;
         try { services.InitAll(this); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi InitAll: " + e.Message); }
@@ -87,6 +93,7 @@ public sealed class PluginManager : Component
     /// </summary>
     public void FirstOpen()
     {
+        Log.Warning("PluginManager_FirstOpen");
         if (services == null)
         {
             // No consent or app-open ad to wait for: only the start-up user properties remain.

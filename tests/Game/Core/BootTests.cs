@@ -148,7 +148,7 @@ public class BootTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("build.json"), """{"isRemoveAllAds":false,"isEnableCheat":true,"levelCheat":"Slither"}""");
-        using var g = new GameFixture(configure: o => { o.ContentDirectory = dir.Path; o.isEnableCheat = false; o.rankMinigame = 2; }, boot: false);
+        using var g = new GameFixture(configure: o => { o.ContentDirectory = dir.Path; o.isRemoveAllAds = null; o.isEnableCheat = false; o.rankMinigame = 2; }, boot: false);
         Assert.False(g.Game.isRemoveAllAds);
         Assert.False(g.Game.isEnableCheat);
         Assert.Equal(Minigame.Slither, g.Game.levelCheat);

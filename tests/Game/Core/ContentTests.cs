@@ -88,10 +88,10 @@ public class ContentTests
     }
 
     [Fact]
-    public void Shipped_switches_are_the_ad_free_build_with_developer_switches_off()
+    public void Shipped_switches_are_the_release_build()
     {
         var s = Load().switches;
-        Assert.True(s.isRemoveAllAds);
+        Assert.False(s.isRemoveAllAds);
         Assert.False(s.isEnableCheat);
         Assert.False(s.isPlayMinigameNow);
         Assert.Equal((Minigame.None, -1, -1), (s.levelCheat, s.rankMinigame, s.mapMinigame));

@@ -21,6 +21,9 @@ internal sealed class GameFixture : IDisposable
             AutoBoot = boot,
             isIOS = false,
             ConfigureContent = c => AddMaps(c, mapsPerRank),
+            // Most tests play the ad-free build with services that are ready at once; service tests ask for more.
+            isRemoveAllAds = true,
+            Services = new InstantServices(),
             // Core tests drive the boot against the bare stand-in flow; screen tests ask for the real screens.
             BuildBootScreens = screens ? null : (_, _) => { },
         };

@@ -64,6 +64,7 @@ public class PlayerVisibilityTests
         {
             Store = new KeyValueStore(),
             isIOS = false,
+            isRemoveAllAds = true,
             levelCheat = Minigame.WackyRun,
             isPlayMinigameNow = true,
             rankMinigame = 2,

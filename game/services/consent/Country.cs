@@ -1,0 +1,18 @@
+namespace PocketParty.Game;
+
+/// <summary>The location answer of the IP-geolocation endpoint; every field is text, only <see cref="regionName"/> is used.</summary>
+public sealed class Country
+{
+    public string status = "";
+    public string country = "";
+    public string countryCode = "";
+    public string region = "";
+    public string regionName = "";
+    public string city = "";
+    public string zip = "";
+    public string lat = "";
+    public string lon = "";
+    public string timezone = "";
+    public string isp = "";
+    public string org = "";
+}
