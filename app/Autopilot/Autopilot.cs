@@ -247,6 +247,12 @@ public sealed class Autopilot : Component
     /// <summary>Closes a house ad once it may be closed (a rewarded one after its countdown, so it pays).</summary>
     private bool CloseHouseAd()
     {
+        if (AppOpenAdsManager.Existing?.service is HouseAppOpenAdService { IsShowing: true } welcome)
+        {
+            _touch.Release();
+            if (welcome.view != null && welcome.view.btn_Close is { } b && b.GameObject.ActiveInHierarchy && _ui.TapChild(welcome.view.Transform, "btn_Close")) adsClosed++;
+            return true;
+        }
         var house = MaxManager.Existing?.service as HouseAdService;
         if (house == null || !house.IsShowing) return false;
         _touch.Release();

@@ -56,8 +56,9 @@ public sealed class CDPR_CCPA : Component
         {
             isComplete = false;
             _isDetectCountryDone = false;
-            if (transContentGDPR != null) transContentGDPR.AnchoredPosition = new System.Numerics.Vector2(0f, -1000f);
-            if (transContentCCPA != null) transContentCCPA.AnchoredPosition = new System.Numerics.Vector2(0f, -1000f);
+            // Both texts start scrolled to their top.
+            if (transContentGDPR != null) transContentGDPR.AnchoredPosition = System.Numerics.Vector2.Zero;
+            if (transContentCCPA != null) transContentCCPA.AnchoredPosition = System.Numerics.Vector2.Zero;
             StartCoroutine(DetectCountry());
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("Lỗi Init CDPR_CCPA:" + e); }

@@ -51,12 +51,12 @@ public static class ConsentLayout
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), size, new Vector2(0f, 20f));
         Look.Ribbon(card.Transform, title, color, 820f, -20f);
 
-        var scroll = UiBuild.ScrollList(card.Transform, "Scroll", new Vector2(820f, 860f), true, 0f, out var c, UiBuild.Shade(Look.Cream, 0.96f));
+        var scroll = UiBuild.ScrollList(card.Transform, "Scroll", new Vector2(820f, 860f), true, 10f, out var c);
         scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820f, 860f), new Vector2(0f, 200f));
         var body = UiBuild.Label(c.Transform, "txt_Content", text, 44f, UiBuild.Ink);
         body.Wrap = true;
         body.Alignment = UiAlignment.UpperLeft;
-        body.RectTransform.SizeDelta = new Vector2(0f, 1100f);
+        body.RectTransform.SizeDelta = new Vector2(0f, 800f);
         content = c;
 
         age = UiBuild.Switch(card.Transform, "toggleAge", new Vector2(150f, 80f), false, Look.Green);

@@ -67,12 +67,13 @@ public static class WinAllLayout
         for (int i = 0; i < GiftCount; i++)
         {
             var box = Gift(rt.Transform, form, i, boxColours[i]);
-            box.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(330f, 520f), new Vector2((i - 1) * 345f, -250f));
+            box.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(330f, 520f), new Vector2((i - 1) * 345f, -340f));
             form.listGift[i] = box;
         }
 
         var leave = UiBuild.Button(rt.Transform, "obj_BtnLoseIt", LeaveCaption, Look.Green, new Vector2(560f, 150f), 62f);
-        leave.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -70f));
+        // Clear of the banner strip (150 units at the bottom) when banners are on.
+        leave.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 150f), new Vector2(0f, -175f));
         leave.OnClick.AddListener(form.BtnLoseIt);
         form.obj_BtnLoseIt = leave.GameObject;
         form.text_BtnLoseIt = leave.Caption();
