@@ -140,7 +140,9 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         SetAlpha(sm?.loadingCanvas, alpha);
         SetAlpha(sm?.canvas_Joystick, alpha);
 
-        // The no-connection popup belongs to the settings issue; a device here is always connected.
+        // From a few matches on, an offline player is asked to turn the network on.
+        if (save.levelEnded >= (PluginManager.Existing?.Level_PopupTurnOnInternet ?? 2) && !DeviceConnection.IsOnline && !(MaxManager.Existing?.isEditor ?? false))
+            sm?.ShowPopupTurnOnInternet();
 
         var analytics = AnalyticsManager.Existing;
         if (analytics != null)

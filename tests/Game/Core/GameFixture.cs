@@ -11,6 +11,8 @@ internal sealed class GameFixture : IDisposable
 
     public GameFixture(KeyValueStore? store = null, Action<GameOptions>? configure = null, DateTime? now = null, int mapsPerRank = 3, bool boot = true, bool screens = false)
     {
+        // Tests decide the connection: online unless a test says otherwise (a CI machine may have no network).
+        DeviceConnection.probe ??= AlwaysOnline;
         Clock = new ManualClock(now ?? Start);
         Test = new TestWorld(1, Clock);
         Store = store ?? new KeyValueStore();
@@ -62,5 +64,11 @@ internal sealed class GameFixture : IDisposable
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Test.Frame(); }
 
-    public void Dispose() => Test.Dispose();
+    private static readonly Func<bool> AlwaysOnline = () => true;
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(DeviceConnection.probe, AlwaysOnline)) DeviceConnection.probe = null;
+        Test.Dispose();
+    }
 }

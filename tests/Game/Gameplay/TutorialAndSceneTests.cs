@@ -114,3 +114,21 @@ public class GameplaySceneTests
         Assert.True(form.touchRotateSingle!.dragging || !g.World.Input.PointerHeld);
     }
 }
+
+public class GameplayConnectionTests
+{
+    [Theory]
+    [InlineData(3, false, true)]
+    [InlineData(3, true, false)]
+    [InlineData(1, false, false)]   // too early in the game to ask
+    public void A_match_opened_offline_asks_to_turn_the_network_on(int levelEnded, bool online, bool asked)
+    {
+        DeviceConnection.probe = () => online;
+        try
+        {
+            using var g = InMatch.Open(levelEnded: levelEnded, tutBoosterShown: true);
+            Assert.Equal(asked, Screens.Manager.popup_TurnOnInternet?.GameObject.ActiveSelf ?? false);
+        }
+        finally { DeviceConnection.probe = null; }
+    }
+}
