@@ -103,6 +103,8 @@ public static class Program
         MatchLimit? limit = null;
         if (options.Matches is int n) world.AddSystem(limit = new MatchLimit(world, n));
 
+        // Ctrl-C, SIGTERM and SIGHUP end the run through the quit save; a second signal ends at once.
+        using var signals = QuitSignals.Install(world);
         int code;
         try
         {

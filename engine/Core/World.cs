@@ -205,6 +205,7 @@ public sealed class World : IDisposable
     public void Tick(float realDelta)
     {
         Current = this;
+        if (_quitAsked && !IsQuitting) Quit();
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         SortSystems();
         var t = Time;
@@ -275,6 +276,17 @@ public sealed class World : IDisposable
 
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
     public void Pause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    private volatile bool _quitAsked;
+
+    /// <summary>
+    /// Asks for <see cref="Quit"/> from any thread (a signal handler); the quit itself runs on the next frame, on
+    /// the world's own thread.
+    /// </summary>
+    public void RequestQuit() => _quitAsked = true;
+
+    /// <summary>Whether <see cref="RequestQuit"/> has been called.</summary>
+    public bool QuitRequestedFromOutside => _quitAsked;
 
     /// <summary>Tells every live component that the application quits, then marks the world quitting.</summary>
     public void Quit()

@@ -91,6 +91,7 @@ public sealed class WindowHost
                 _world.Quit();
                 break;
             }
+            WatchFocus();
             FeedInput();
             float dt = Raylib.GetFrameTime();
             Raylib.BeginDrawing();
@@ -107,6 +108,20 @@ public sealed class WindowHost
             if (_options.QuitAfter is double q && clock.Seconds >= q - 1e-9) _world.Quit();
         }
         return 0;
+    }
+
+    private bool _everFocused, _away;
+
+    // Minimising or losing focus counts as going to the background, coming back as a return. Focus is only
+    // watched once the window has had it (a display without a window manager never gives it).
+    private void WatchFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        bool away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (away == _away) return;
+        _away = away;
+        _world.Pause(away);
     }
 
     /// <summary>Reads the current frame buffer and writes it as a PNG.</summary>

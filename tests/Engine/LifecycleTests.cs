@@ -1,3 +1,4 @@
+using System.Threading;
 using PocketParty.Engine.Core;
 
 namespace PocketParty.Tests.Engine;
@@ -34,5 +35,28 @@ public class LifecycleTests
         tw.Frame(0.001f);
         Assert.True(go.IsDestroyed);
         Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, p.Calls);
+    }
+
+    private sealed class QuitProbe : Component
+    {
+        public int quits;
+        public int threadId;
+        protected internal override void OnApplicationQuit() { quits++; threadId = Environment.CurrentManagedThreadId; }
+    }
+
+    [Fact]
+    public void A_quit_asked_from_another_thread_runs_once_on_the_next_frame_on_the_world_thread()
+    {
+        using var tw = new TestWorld();
+        var p = new GameObject("q").AddComponent<QuitProbe>();
+        var t = new Thread(() => { tw.World.RequestQuit(); tw.World.RequestQuit(); });
+        t.Start();
+        t.Join();
+        Assert.Equal(0, p.quits);
+        tw.Frame();
+        tw.Frame();
+        Assert.Equal(1, p.quits);
+        Assert.Equal(Environment.CurrentManagedThreadId, p.threadId);
+        Assert.True(tw.World.IsQuitting);
     }
 }
