@@ -1,13 +1,13 @@
 using System.Threading;
 using System.Net.Http.Headers;
-using System.Text;
 using PocketParty.Engine.Logging;
 
 namespace PocketParty.Game;
 
 /// <summary>
-/// Posts a batch as newline-delimited JSON. Any 2xx answer accepts the batch; every other answer,
-/// a redirect, a broken connection or a timeout keeps it for a later try.
+/// Posts a batch as an OpenTelemetry logs request (OTLP over HTTP, JSON), so an OpenTelemetry Collector can take
+/// it; the address is the collector's logs endpoint (for example https://collector.example/v1/logs). Any 2xx
+/// answer accepts the batch; every other answer, a redirect, a broken connection or a timeout keeps it for a later try.
 /// </summary>
 public sealed class HttpCollectorSender : ICollectorSender, IDisposable
 {
@@ -26,12 +26,9 @@ public sealed class HttpCollectorSender : ICollectorSender, IDisposable
 
     public async Task<bool> SendAsync(IReadOnlyList<string> lines, CancellationToken cancel)
     {
-        var sb = new StringBuilder();
-        foreach (var l in lines) sb.Append(l).Append('\n');
-        using var request = new HttpRequestMessage(HttpMethod.Post, _uri)
-        {
-            Content = new StringContent(sb.ToString(), new UTF8Encoding(false), "application/x-ndjson"),
-        };
+        var content = new ByteArrayContent(OtlpLogsEncoder.Encode(lines, GameInfo.Version));
+        content.Headers.ContentType = new MediaTypeHeaderValue(OtlpLogsEncoder.ContentType);
+        using var request = new HttpRequestMessage(HttpMethod.Post, _uri) { Content = content };
         if (_key.Length > 0) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _key);
         using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (response.IsSuccessStatusCode) return true;

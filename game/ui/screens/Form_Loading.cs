@@ -31,8 +31,7 @@ public sealed class Form_Loading : FormBase
     public GameObject? obj_SelectCharacter;
 
     /// <summary>The application's version shown as "v" + version.</summary>
-    public static string AppVersion =>
-        typeof(Form_Loading).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+    public static string AppVersion => GameInfo.Version;
 
     public Form_Loading() => idForm = FormUI.Form_Loading;
 

@@ -241,11 +241,39 @@ public class AnalyticsRecorderTests
         lock (bodies)
         {
             Assert.All(auth, a => Assert.Equal("Bearer s3cret-key", a));
-            var accepted = bodies.Skip(2).SelectMany(b => b.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+            // OTLP logs over HTTP: one log record per report, its body the report's name.
+            var accepted = bodies.Skip(2).SelectMany(b => JsonDocument.Parse(b).RootElement
+                    .GetProperty("resourceLogs")[0].GetProperty("scopeLogs")[0].GetProperty("logRecords").EnumerateArray()
+                    .Select(r => r.GetProperty("body").GetProperty("stringValue").GetString()).ToArray());
             Assert.Equal(new[] { "e0", "e1", "e2", "e3", "e4" }, accepted);
             Assert.Equal(bodies[0], bodies[2]);   // the refused batch was sent again as it was
         }
         Assert.DoesNotContain(t.Lines, l => l.Text.Contains("s3cret"));
+    }
+}
+
+public class OtlpLogsEncoderTests
+{
+    [Fact]
+    public void Reports_become_log_records_with_their_time_kind_and_typed_parameters()
+    {
+        var line = new AnalyticsRecord(new DateTime(2026, 3, 14, 10, 0, 0, DateTimeKind.Utc), AnalyticsRecordKind.Event, "level_start",
+            new[] { AnalyticsParameter.Of("rank", "2"), AnalyticsParameter.Of("money", 300L), AnalyticsParameter.Of("ratio", 0.5) }).ToJsonLine();
+        var body = System.Text.Encoding.UTF8.GetString(OtlpLogsEncoder.Encode(new[] { line, "not a report" }, "1.2.3"));
+        var root = JsonDocument.Parse(body).RootElement.GetProperty("resourceLogs")[0];
+        var resource = root.GetProperty("resource").GetProperty("attributes").EnumerateArray()
+            .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value").GetProperty("stringValue").GetString());
+        Assert.Equal("pocket-party", resource["service.name"]);
+        Assert.Equal("1.2.3", resource["service.version"]);
+        var records = root.GetProperty("scopeLogs")[0].GetProperty("logRecords");
+        var r = records[0];
+        Assert.Equal("level_start", r.GetProperty("body").GetProperty("stringValue").GetString());
+        Assert.Equal("1773482400000000000", r.GetProperty("timeUnixNano").GetString());
+        var attrs = r.GetProperty("attributes").EnumerateArray().ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value"));
+        Assert.Equal("event", attrs["event.kind"].GetProperty("stringValue").GetString());
+        Assert.Equal("2", attrs["rank"].GetProperty("stringValue").GetString());
+        Assert.Equal("300", attrs["money"].GetProperty("intValue").GetString());
+        Assert.Equal(0.5, attrs["ratio"].GetProperty("doubleValue").GetDouble());
+        Assert.Equal("not a report", records[1].GetProperty("body").GetProperty("stringValue").GetString());
     }
 }
