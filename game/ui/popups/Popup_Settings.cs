@@ -17,6 +17,8 @@ public sealed class Popup_Settings : PopupBase
     public GameObject? obj_Gameplay_BtnHomeDisable;
 
     public GameObject? obj_Cheat;
+    /// <summary>The services' state in the developer panel.</summary>
+    public Label? txt_Services;
     public Toggle? toggle_HideUI;
     public Dropdown? dropdown_Minigame;
     public InputField? input_Rank, input_Map, input_Level;
@@ -24,7 +26,7 @@ public sealed class Popup_Settings : PopupBase
 
     /// <summary>The main card; it moves up to make room when the developer panel shows.</summary>
     public RectTransform? panel_Main;
-    public float cheatLift = 200f;
+    public float cheatLift = 250f;
 
     public Popup_Settings() => idPopup = PopupUI.Popup_Settings;
 
@@ -58,6 +60,7 @@ public sealed class Popup_Settings : PopupBase
         if (panel_Main != null) panel_Main.AnchoredPosition = new System.Numerics.Vector2(0f, cheat ? -cheatLift : 0f);
         obj_Cheat?.SetActive(cheat);
         if (!cheat || game == null) return;
+        if (txt_Services != null) txt_Services.Text = ServiceState.Describe(DataManager.Existing?.store);
         toggle_HideUI?.SetIsOnWithoutNotify(DeveloperSwitches.isHideUIGameplay);
         if (dropdown_Minigame != null)
         {

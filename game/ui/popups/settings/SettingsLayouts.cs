@@ -155,43 +155,46 @@ public static class SettingsLayouts
 
     private static void Cheat(Transform root, World world, Popup_Settings p)
     {
-        var panel = Look.Card(root, "obj_Cheat", new Vector2(900f, 470f), Color.FromHex("#2D2A5C"));
-        panel.RectTransform.AnchoredPosition = new Vector2(0f, 695f);
-        Text(panel.Transform, "txt_Title", "DEVELOPER", 46f, new Vector2(800f, 60f), new Vector2(0f, -190f), Look.Sun).Outlined(4f);
+        var panel = Look.Card(root, "obj_Cheat", new Vector2(900f, 600f), Color.FromHex("#2D2A5C"));
+        panel.RectTransform.AnchoredPosition = new Vector2(0f, 560f);
+        Text(panel.Transform, "txt_Title", "DEVELOPER", 46f, new Vector2(800f, 60f), new Vector2(0f, -255f), Look.Sun).Outlined(4f);
 
         Color light = Color.FromHex("#E4E6FF");
-        Text(panel.Transform, "txt_HideUI", "Hide match UI", 38f, new Vector2(300f, 60f), new Vector2(-250f, -115f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_HideUI", "Hide match UI", 38f, new Vector2(300f, 60f), new Vector2(-250f, -180f), light, UiAlignment.MiddleLeft);
         var hide = UiBuild.Switch(panel.Transform, "toggle_HideUI", new Vector2(150f, 76f), false, Look.Green);
-        hide.RectTransform.AnchoredPosition = new Vector2(-40f, -115f);
+        hide.RectTransform.AnchoredPosition = new Vector2(-40f, -180f);
         hide.OnValueChanged.AddListener(_ => p.Btn_HideUI());
         p.toggle_HideUI = hide;
 
-        Text(panel.Transform, "txt_Gold", "Gold 99999", 38f, new Vector2(220f, 60f), new Vector2(150f, -115f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_Gold", "Gold 99999", 38f, new Vector2(220f, 60f), new Vector2(150f, -180f), light, UiAlignment.MiddleLeft);
         var gold = UiBuild.Switch(panel.Transform, "toggle_CheatGold", new Vector2(150f, 76f), false, Look.Orange);
-        gold.RectTransform.AnchoredPosition = new Vector2(360f, -115f);
+        gold.RectTransform.AnchoredPosition = new Vector2(360f, -180f);
         gold.OnValueChanged.AddListener(_ => p.Btn_CheatGold());
         p.toggle_CheatGold = gold;
 
-        Text(panel.Transform, "txt_Minigame", "Minigame", 38f, new Vector2(300f, 60f), new Vector2(-250f, -25f), light, UiAlignment.MiddleLeft);
+        Text(panel.Transform, "txt_Minigame", "Minigame", 38f, new Vector2(300f, 60f), new Vector2(-250f, -90f), light, UiAlignment.MiddleLeft);
         var drop = UiBuild.Dropdown(panel.Transform, "dropdown_Minigame", new Vector2(420f, 90f), Popup_Settings.MinigameOptions(GameManager.Existing));
-        drop.RectTransform.AnchoredPosition = new Vector2(180f, -25f);
+        drop.RectTransform.AnchoredPosition = new Vector2(180f, -90f);
         drop.OnValueChanged.AddListener(_ => p.Btn_CheatMinigame());
         p.dropdown_Minigame = drop;
 
-        p.input_Rank = Field(panel.Transform, "input_Rank", "Rank", -270f, light, p.Btn_CheatRank);
-        p.input_Map = Field(panel.Transform, "input_Map", "Map", 0f, light, p.Btn_CheatMap);
-        p.input_Level = Field(panel.Transform, "input_Level", "Level", 270f, light, p.Btn_CheatLevel);
-        Text(panel.Transform, "txt_Hint", "Rank and map count from 1; 0 = no override", 30f, new Vector2(820f, 50f), new Vector2(0f, 195f), Grey);
+        p.input_Rank = Field(panel.Transform, "input_Rank", "Rank", -270f, light, p.Btn_CheatRank, -65f);
+        p.input_Map = Field(panel.Transform, "input_Map", "Map", 0f, light, p.Btn_CheatMap, -65f);
+        p.input_Level = Field(panel.Transform, "input_Level", "Level", 270f, light, p.Btn_CheatLevel, -65f);
+        Text(panel.Transform, "txt_Hint", "Rank and map count from 1; 0 = no override", 30f, new Vector2(820f, 50f), new Vector2(0f, 130f), Grey);
+        var services = Text(panel.Transform, "txt_Services", "", 28f, new Vector2(840f, 120f), new Vector2(0f, 225f), light, UiAlignment.UpperLeft);
+        services.Wrap = true;
+        p.txt_Services = services;
         p.obj_Cheat = panel.GameObject;
     }
 
-    private static InputField Field(Transform panel, string name, string caption, float x, Color captionColor, Action endEdit)
+    private static InputField Field(Transform panel, string name, string caption, float x, Color captionColor, Action endEdit, float dy = 0f)
     {
-        Text(panel, "txt_" + caption, caption, 36f, new Vector2(220f, 50f), new Vector2(x, 55f), captionColor);
+        Text(panel, "txt_" + caption, caption, 36f, new Vector2(220f, 50f), new Vector2(x, 55f + dy), captionColor);
         var f = UiBuild.InputField(panel, name, new Vector2(220f, 90f), "0");
         f.ContentType = InputContentType.IntegerNumber;
         f.CharacterLimit = 6;
-        f.RectTransform.AnchoredPosition = new Vector2(x, 122f);
+        f.RectTransform.AnchoredPosition = new Vector2(x, 122f + dy);
         f.OnEndEdit.AddListener(_ => endEdit());
         return f;
     }
