@@ -65,12 +65,20 @@ public static class Log
         }
     }
 
+    /// <summary>Stops writing to the file. A failed last flush (a full disk) is given up on, never thrown.</summary>
     public static void CloseFile()
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            var f = _file;
             _file = null;
+            if (f == null) return;
+            try { f.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // The stream's own buffer is lost with the disk; dropping it is all that is left to do.
+                try { f.BaseStream.Dispose(); } catch (Exception) { }
+            }
         }
     }
 
@@ -92,7 +100,10 @@ public static class Log
                     RotateIfNeeded(line.Length);
                     _file?.WriteLine(line);
                 }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A log that cannot be written (a full disk) must not take the game down with it.
+                }
             }
             for (int i = 0; i < Listeners.Count; i++) Listeners[i](level, message);
         }

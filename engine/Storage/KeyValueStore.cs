@@ -32,6 +32,15 @@ public sealed class KeyValueStore
     /// <summary>Where an unreadable file was moved, if that happened at load.</summary>
     public string? QuarantinedTo { get; private set; }
 
+    /// <summary>Why the file could not be used at load (unreadable, too large, not ours to read), or null.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>A settings file larger than this is set aside unread (no settings of ours come near it).</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>Set-aside copies of unreadable files kept beside the store; older ones are removed.</summary>
+    public const int MaxCorruptCopies = 3;
+
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the old one.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
@@ -85,7 +94,13 @@ public sealed class KeyValueStore
         if (ReadOnly) return false;
         if (_locked)
         {
-            Log.Error($"Lỗi SaveSettings: {Path} could not be moved aside after a failed read; not overwriting it");
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error($"Lỗi SaveSettings: {Path} could not be read or moved aside; not overwriting it");
+                try { SaveFailed?.Invoke(LoadProblem ?? "the settings file could not be read"); }
+                catch (Exception handler) when (handler is not OutOfMemoryException) { Log.Error("Lỗi SaveFailed: " + handler.Message); }
+            }
             return false;
         }
         string tmp = Path + ".tmp";
@@ -145,10 +160,12 @@ public sealed class KeyValueStore
     {
         if (Path == null) return;
         // A leftover temporary file means a save was cut short; the real file is still the last good one.
-        try { if (File.Exists(Path + ".tmp")) File.Delete(Path + ".tmp"); } catch (IOException) { }
+        try { if (File.Exists(Path + ".tmp")) File.Delete(Path + ".tmp"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (!File.Exists(Path)) return;
         try
         {
+            long size = new FileInfo(Path).Length;
+            if (size > MaxFileBytes) throw new InvalidDataException($"the file is {size / 1048576} MB, far larger than any settings of the game");
             var text = File.ReadAllText(Path, Encoding.UTF8);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("settings file is not a JSON object");
@@ -168,19 +185,63 @@ public sealed class KeyValueStore
                 else throw new JsonException($"entry '{p.Name}' has no value");
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException or InvalidDataException)
         {
             _values.Clear();
-            QuarantinedTo = Path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(Path, QuarantinedTo, overwrite: false); }
-            catch (IOException) { QuarantinedTo = null; _locked = true; }
-            Log.Error($"Lỗi LoadSettings: {Path} could not be read ({e.Message}); kept as {QuarantinedTo ?? "(could not move)"}, starting empty");
+            SetAside(e.Message);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Lỗi LoadSettings: {e.Message}");
+            // Not readable by us (permissions, a locked file): keep it untouched and never write over it.
+            _values.Clear();
+            _locked = true;
+            LoadProblem = "the settings file cannot be read (" + e.Message + ")";
+            Log.Error($"Lỗi LoadSettings: {Path} cannot be read ({e.Message}); it is left untouched and nothing is saved over it");
         }
         _dirty = false;
+    }
+
+    // Moves an unreadable file aside under a name no earlier copy has, and keeps only the newest few copies.
+    private void SetAside(string reason)
+    {
+        string stamp = Path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = stamp;
+        for (int n = 1; File.Exists(target) && n < 1000; n++) target = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(Path!, target, overwrite: false);
+            QuarantinedTo = target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            QuarantinedTo = null;
+            _locked = true;
+        }
+        LoadProblem = "the settings file could not be read (" + reason + ")";
+        Log.Error($"Lỗi LoadSettings: {Path} could not be read ({reason}); kept as {QuarantinedTo ?? "(could not move)"}, starting empty");
+        if (QuarantinedTo != null) PruneCopies();
+    }
+
+    private void PruneCopies()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
+            var name = System.IO.Path.GetFileName(Path!) + ".corrupt-";
+            var copies = new DirectoryInfo(dir).GetFiles(name + "*");
+            if (copies.Length <= MaxCorruptCopies) return;
+            Array.Sort(copies, static (a, b) => a.LastWriteTimeUtc != b.LastWriteTimeUtc
+                ? a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc) : string.CompareOrdinal(a.Name, b.Name));
+            for (int i = 0; i < copies.Length - MaxCorruptCopies; i++)
+            {
+                if (copies[i].FullName == QuarantinedTo) continue;
+                copies[i].Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Old copies of unreadable settings could not be tidied: " + e.Message);
+        }
     }
 
     private enum Kind { String, Int, Float }

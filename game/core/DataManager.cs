@@ -70,10 +70,10 @@ public sealed class DataManager : Singleton<DataManager>
             }
             else
             {
-                live.totalSession++;
+                Counter.Inc(ref live.totalSession);
                 if (today > live.timeLastOpen)
                 {
-                    live.daysPlayed++;
+                    Counter.Inc(ref live.daysPlayed);
                     live.totalDays = today - live.timeInstall;
                     game.isShowOfflineEarning = true;
                 }
@@ -118,19 +118,18 @@ public sealed class DataManager : Singleton<DataManager>
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"stored record is {root.ValueKind}, not a JSON object");
-        if (!JsonFields.TryDeserialize<GameSave>(text, out var save, out var error)) throw new FormatException(error);
+        // A bad member takes its first-run value; the rest of the record is kept.
+        var repairs = new List<string>();
+        var save = SaveRepair.Parse(text, repairs);
+        foreach (var r in repairs) Log.Warning("Sửa GameSave: " + r);
 
         // Every stored record was initialised, whatever build wrote it: a missing flag must not
         // turn it back into a new one (that would wipe the player's progress).
-        if (!root.TryGetProperty(nameof(GameSave.isNew), out _)) save.isNew = false;
+        if (!root.TryGetProperty(nameof(GameSave.isNew), out var isNew) || isNew.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) save.isNew = false;
         // Missing day fields start today rather than at 1970 (which would look like decades offline).
-        if (!root.TryGetProperty(nameof(GameSave.timeInstall), out _)) save.timeInstall = today;
-        if (!root.TryGetProperty(nameof(GameSave.timeLastOpen), out _)) save.timeLastOpen = today;
-        if (!root.TryGetProperty(nameof(GameSave.timeOfflineEarning), out _)) save.timeOfflineEarning = today;
-
-        if (save.idRandomMinigame < -1) throw new FormatException($"idRandomMinigame {save.idRandomMinigame} is below -1");
-        if (save.idSkin_Full < -1 || save.idSkin_Hair < -1 || save.idSkin_Hand < -1 || save.idSkin_Body < -1)
-            throw new FormatException($"worn skin ids {save.idSkin_Full}, {save.idSkin_Hair}, {save.idSkin_Hand}, {save.idSkin_Body} are below -1");
+        if (!Has(root, nameof(GameSave.timeInstall))) save.timeInstall = today;
+        if (!Has(root, nameof(GameSave.timeLastOpen))) save.timeLastOpen = today;
+        if (!Has(root, nameof(GameSave.timeOfflineEarning))) save.timeOfflineEarning = today;
 
         // Explicit nulls and short arrays from other builds.
         save.username ??= "Player #431";
@@ -164,6 +163,9 @@ public sealed class DataManager : Singleton<DataManager>
         }
         return -1;
     }
+
+    private static bool Has(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _);
 
     // ---- save ------------------------------------------------------------------------------
 

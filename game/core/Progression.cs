@@ -166,7 +166,7 @@ public static class Progression
         int last = LastMap(game, minigame, rank);
         if (isQuickPlay)
         {
-            entry.mapQuickGame++;
+            Counter.Inc(ref entry.mapQuickGame);
             if (entry.mapQuickGame > last) entry.mapQuickGame = 0;
         }
         else
@@ -183,7 +183,7 @@ public static class Progression
     }
 
     /// <summary>One more match ended.</summary>
-    public static void CountEnded(GameSave save) => save.levelEnded++;
+    public static void CountEnded(GameSave save) => Counter.Inc(ref save.levelEnded);
 
     /// <summary>Skins worn for one match only are locked and taken off again (kept when bought).</summary>
     public static void EndTrialSkins(GameSave save)
@@ -215,11 +215,11 @@ public static class Progression
     /// <summary>Books a loss; returns the fail count of the mode (for the level-fail event).</summary>
     public static int BookLoss(GameSave save, int minigame, bool isQuickPlay)
     {
-        save.amountLose_AfterShowInter++;
+        Counter.Inc(ref save.amountLose_AfterShowInter);
         int fails;
         if (isQuickPlay)
         {
-            save.amountFailInQuickPlayCur++;
+            Counter.Inc(ref save.amountFailInQuickPlayCur);
             var entry = Entry(save, minigame);
             if (entry != null) entry.rankQuickGame = ClampRank(entry.rankQuickGame - 1);
             fails = save.amountFailInQuickPlayCur;
@@ -227,7 +227,7 @@ public static class Progression
         else
         {
             save.isRandomMinigameNext = true;
-            save.amountFailInLevelCur++;
+            Counter.Inc(ref save.amountFailInLevelCur);
             fails = save.amountFailInLevelCur;
         }
         save.level = 0;
@@ -245,12 +245,12 @@ public static class Progression
         }
         else
         {
-            save.level++;
+            Counter.Inc(ref save.level);
             save.isRandomMinigameNext = true;
             save.amountFailInLevelCur = 0;
         }
-        save.levelPass++;
-        save.amountWin_AfterShowInter++;
+        Counter.Inc(ref save.levelPass);
+        Counter.Inc(ref save.amountWin_AfterShowInter);
         if (entry != null) entry.isUnlock = true;
     }
 
@@ -262,7 +262,7 @@ public static class Progression
     {
         if (isQuickPlay || save.level < barLength) return false;
         save.level = 0;
-        save.amountWinAll++;
+        Counter.Inc(ref save.amountWinAll);
         return true;
     }
 

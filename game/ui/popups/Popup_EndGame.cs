@@ -261,7 +261,7 @@ public sealed class Popup_EndGame : PopupBase
         {
             ScreenServices.ads_reward_offer("ClaimAll_PopupWin", "");
             if (skinOffer_No != null) skinOffer_No.IncreaseDataCountTimeOffer();
-            else save.countTimeShowOffer_EndGame++;
+            else Counter.Inc(ref save.countTimeShowOffer_EndGame);
             obj_Case1_NoOffer?.SetActive(false);
             obj_Case2_OfferSkin?.SetActive(false);
             txt_progress?.GameObject.SetActive(false);

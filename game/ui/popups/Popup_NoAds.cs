@@ -36,7 +36,7 @@ public sealed class Popup_NoAds : PopupBase
         var data = DataManager.Existing;
         if (data == null) return;
         var save = data.gameSave;
-        save.amountNoAdsIn10Minutes++;
+        Counter.Inc(ref save.amountNoAdsIn10Minutes);
         if (save.amountNoAdsIn10Minutes > 1)
         {
             var now = World.Clock.Now;

@@ -119,7 +119,7 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         var data = DataManager.Existing;
         if (game == null || data == null) return;
         var save = data.gameSave;
-        save.levelStart++;
+        Counter.Inc(ref save.levelStart);
         obj_Tutorial?.SetActive(false);
         tran_BtnBooster?.SetActive(false);
         obj_BtnSettings?.SetActive(false);
@@ -149,7 +149,7 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         {
             int level = save.levelStart;
             Guard(() => analytics.OnSetProperty("start_minigame", level));
-            Guard(() => analytics.level_start(minigameCur, rankCur, mapCur, save.levelEnded + 1, save.gold));
+            Guard(() => analytics.level_start(minigameCur, rankCur, mapCur, Counter.Next(save.levelEnded), save.gold));
         }
 
         if (minigameManager == null && !CreateMap(data)) return;

@@ -249,7 +249,7 @@ public sealed class SceneManager : Component, IScreenFlow
     private static void LogCheckpoint(GameManager game, DataManager data, Minigame m)
     {
         data.GetRankCurrent_MapCurrent((int)m, out int rank, out int map);
-        ScreenServices.check_point(data.gameSave.levelEnded + 1, m.ToString(), rank, map);
+        ScreenServices.check_point(Counter.Next(data.gameSave.levelEnded), m.ToString(), rank, map);
     }
 
     private void LoadGameplay(Minigame m) => LoadScene(GameScenes.Gameplay(m));

@@ -95,11 +95,6 @@ public class SaveRecordTests
     [InlineData("{ not json")]
     [InlineData("null")]
     [InlineData("[1,2,3]")]
-    [InlineData("""{"isNew":false,"gold":"lots"}""")]
-    [InlineData("""{"isNew":false,"gold":true}""")]
-    [InlineData("""{"isNew":false,"list_Minigames":5}""")]
-    [InlineData("""{"isNew":false,"idSkin_Full":-7}""")]
-    [InlineData("""{"isNew":false,"idRandomMinigame":-3}""")]
     public void Unreadable_record_runs_on_defaults_and_is_never_overwritten(string text)
     {
         var store = StoreWith(text);
@@ -117,6 +112,66 @@ public class SaveRecordTests
         g.World.Pause(false);
         g.World.Quit();
         Assert.Equal(text, store.GetString("GameSave"));
+    }
+
+    [Theory]
+    // member, stored value, what it becomes
+    [InlineData("gold", "600.5", 0)]
+    [InlineData("gold", "null", 0)]
+    [InlineData("gold", "99999999999", 0)]
+    [InlineData("gold", "-40", 0)]
+    [InlineData("gold", "\"lots\"", 0)]
+    [InlineData("gold", "true", 0)]
+    [InlineData("idSkin_Full", "-7", -1)]
+    [InlineData("idRandomMinigame", "-3", -1)]
+    [InlineData("difficultyMinigame", "9", 4)]
+    [InlineData("list_Minigames", "{\"a\":1}", 0)]
+    [InlineData("list_Minigames", "5", 0)]
+    public void One_bad_member_is_repaired_and_the_rest_of_the_record_is_kept_and_saved(string member, string value, int expected)
+    {
+        using var g = new GameFixture(boot: false);
+        var old = GameSave.CreateNew(g.Data.Today());
+        old.isNew = false;
+        old.gold = 777;
+        old.levelEnded = 12;
+        old.username = "Kept Name";
+        old.difficultyMinigame = 2;
+        var node = JsonNode.Parse(JsonFields.Serialize(old))!.AsObject();
+        node[member] = JsonNode.Parse(value);
+        g.Store.SetString("GameSave", node.ToJsonString());
+        g.Data.LoadData();
+
+        Assert.True(g.Data.isLoaded);
+        Assert.True(g.Test.Logged(LogLevel.Warning, "Sửa GameSave: " + member));
+        var s = g.Save;
+        if (member != "gold") Assert.Equal(777, s.gold);
+        Assert.Equal(12, s.levelEnded);
+        Assert.Equal("Kept Name", s.username);
+        int got = member switch
+        {
+            "gold" => s.gold, "idSkin_Full" => s.idSkin_Full, "idRandomMinigame" => s.idRandomMinigame,
+            "difficultyMinigame" => s.difficultyMinigame, _ => 0,
+        };
+        if (member == "list_Minigames") Assert.Equal(g.Game.arrayDatasMinigame.Length, s.list_Minigames.Length);
+        else Assert.Equal(expected, got);
+        // Saved again, repaired: the next start reads it without a word.
+        Assert.Equal(12, Stored(g.Store)["levelEnded"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_huge_name_is_cut_and_a_list_keeps_its_readable_entries()
+    {
+        using var g = new GameFixture(boot: false);
+        var old = GameSave.CreateNew(g.Data.Today());
+        old.isNew = false;
+        var node = JsonNode.Parse(JsonFields.Serialize(old))!.AsObject();
+        node["username"] = new string('x', 800_000);
+        node["listSkins_Hair"] = JsonNode.Parse($$"""[{"keyID":"{{g.Game.arrayDataSkin_Hair[1].keyID}}","isBuy":true,"isUnlock":true}, {"keyID":5,"isBuy":"maybe"}]""");
+        g.Store.SetString("GameSave", node.ToJsonString());
+        g.Data.LoadData();
+        Assert.Equal(Form_Home.NameLimit, g.Save.username.Length);
+        Assert.True(g.Save.listSkins_Hair[1].isBuy);
+        Assert.True(g.Test.Logged(LogLevel.Warning, "Sửa GameSave: listSkins_Hair: 1 entry could not be read"));
     }
 
     [Fact]

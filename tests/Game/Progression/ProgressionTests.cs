@@ -63,6 +63,19 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void Counters_at_their_limit_stay_there_instead_of_turning_negative()
+    {
+        using var g = Loaded();
+        var s = g.Save;
+        s.levelEnded = s.levelPass = s.amountWin_AfterShowInter = s.amountLose_AfterShowInter = int.MaxValue;
+        Progression.BookEndOfMatch(g.Game, s, (int)Minigame.WackyRun, 0, true);
+        s.amountFailInLevelCur = int.MaxValue;
+        Progression.BookEndOfMatch(g.Game, s, (int)Minigame.WackyRun, 0, false);
+        Assert.All(new[] { s.levelEnded, s.levelPass, s.amountWin_AfterShowInter, s.amountLose_AfterShowInter, s.amountFailInLevelCur }, v => Assert.Equal(int.MaxValue, v));
+        Assert.Equal(int.MaxValue, Counter.Next(s.levelEnded));
+    }
+
+    [Fact]
     public void Overrides_come_first_and_leave_the_order_alone()
     {
         using var g = Loaded();

@@ -205,7 +205,7 @@ public sealed class Popup_EndGame_SkinOffer : Component
     public void IncreaseDataCountTimeOffer()
     {
         var save = Save;
-        if (save != null) save.countTimeShowOffer_EndGame++;
+        if (save != null) Counter.Inc(ref save.countTimeShowOffer_EndGame);
     }
 
     // ---- filling ---------------------------------------------------------------------------------
