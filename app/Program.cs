@@ -45,6 +45,12 @@ public static class Program
     /// <summary>The notice shown while progress cannot be saved.</summary>
     public const string NotSavingText = "Your progress can't be saved right now: the game's data folder can't be written. You can keep playing.";
 
+    /// <summary>The notice when the saved game itself cannot be read (it is kept as it was).</summary>
+    public const string UnreadableSaveText = "Your saved game couldn't be read, so this session starts fresh and isn't saved. The old save is kept untouched.";
+
+    /// <summary>The notice when the settings file cannot be read or was set aside.</summary>
+    public const string UnreadableSettingsText = "Your saved game couldn't be read and was set aside; this session starts fresh. Your progress from now on is saved.";
+
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -59,7 +65,10 @@ public static class Program
         var store = new KeyValueStore(Path.Combine(dataDir, "settings.json")) { ReadOnly = !writable };
         using var world = new World(seed);
         if (!writable) SaveNotice.Show(world, NotSavingText);
-        store.SaveFailed += reason => SaveNotice.Show(world, NotSavingText);
+        else if (store.QuarantinedTo != null) SaveNotice.Show(world, UnreadableSettingsText);
+        else if (store.LoadProblem != null) SaveNotice.Show(world, UnreadableSaveText);
+        store.SaveFailed += reason => SaveNotice.Show(world, store.LoadProblem != null && store.QuarantinedTo == null ? UnreadableSaveText : NotSavingText);
+        DataManager.RecordUnreadable = () => SaveNotice.Show(world, UnreadableSaveText);
         var host = new HostOptions
         {
             Headless = options.Headless,

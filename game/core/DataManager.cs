@@ -29,6 +29,9 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The stored settings; an in-memory store when the host gave none.</summary>
     public KeyValueStore store = new();
 
+    /// <summary>Told once when the stored record cannot be read at all (it is kept, and nothing is saved over it this run).</summary>
+    public static Action? RecordUnreadable;
+
     /// <summary>Analytics sink; null sends nothing.</summary>
     public IGameAnalytics? analytics;
 
@@ -91,6 +94,8 @@ public sealed class DataManager : Singleton<DataManager>
         {
             Log.Error("Lỗi LoadData: " + e.Message);
             RunOnDefaults(today);
+            try { RecordUnreadable?.Invoke(); }
+            catch (Exception handler) when (handler is not OutOfMemoryException) { Log.Error("Lỗi LoadData: " + handler.Message); }
         }
     }
 

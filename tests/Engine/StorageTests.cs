@@ -71,6 +71,42 @@ public class StorageTests
     }
 
     [Fact]
+    public void Bad_starts_in_the_same_second_keep_apart_copies_and_only_the_newest_few_are_kept()
+    {
+        using var dir = new TempDir();
+        using var tw = new TestWorld();
+        var path = dir.File("settings.json");
+        for (int i = 0; i < KeyValueStore.MaxCorruptCopies + 3; i++)
+        {
+            File.WriteAllText(path, "{ broken " + i);
+            var s = new KeyValueStore(path);
+            Assert.NotNull(s.QuarantinedTo);
+            Assert.Equal("{ broken " + i, File.ReadAllText(s.QuarantinedTo!));
+            s.SetInt("gold", i);
+            Assert.True(s.Save());   // saving goes on after every bad start
+        }
+        var copies = Directory.GetFiles(dir.Path, "settings.json.corrupt-*");
+        Assert.InRange(copies.Length, 1, KeyValueStore.MaxCorruptCopies);
+        Assert.Contains(copies, c => File.ReadAllText(c) == "{ broken " + (KeyValueStore.MaxCorruptCopies + 2));
+    }
+
+    [Fact]
+    public void An_oversized_file_is_set_aside_unread()
+    {
+        using var dir = new TempDir();
+        using var tw = new TestWorld();
+        var path = dir.File("settings.json");
+        using (var f = File.Create(path)) f.SetLength(KeyValueStore.MaxFileBytes + 1);
+        var s = new KeyValueStore(path);
+        Assert.Equal(0, s.Count);
+        Assert.NotNull(s.LoadProblem);
+        Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(s.QuarantinedTo!).Length);
+        s.SetInt("gold", 1);
+        Assert.True(s.Save());
+        Assert.True(new FileInfo(path).Length < 1024);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_told_once_and_a_later_success_starts_over()
     {
         using var dir = new TempDir();
