@@ -65,6 +65,9 @@ public static class CommandLine
         return names.ToArray();
     }
 
+    /// <summary>Options that take no value.</summary>
+    private static readonly string[] Flags = { "--help", "--headless", "--fast", "--fps", "--gallery", "--autoplay" };
+
     /// <summary>Highest rank --rank accepts.</summary>
     public const int MaxRank = 5;
 
@@ -108,6 +111,7 @@ public static class CommandLine
     {
         options = new AppOptions();
         error = "";
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -118,12 +122,29 @@ public static class CommandLine
                 inline = a[(eq + 1)..];
                 a = a[..eq];
             }
+            if (inline != null && Array.IndexOf(Flags, a) >= 0) return Fail(out error, $"{a} takes no value (got '{args[i]}')");
 
+            string? taken = null;
             bool Value(out string v)
             {
-                if (inline != null) { v = inline; return true; }
-                if (i + 1 < args.Length) { v = args[++i]; return true; }
-                v = "";
+                if (inline != null) v = inline;
+                else if (i + 1 < args.Length) v = args[++i];
+                else { v = ""; return false; }
+                taken = v;
+                return true;
+            }
+
+            // The same option twice must agree with itself (--switch may name several switches).
+            bool Again(string option, string value, out string problem)
+            {
+                problem = "";
+                string key = option == "--switch" ? option + " " + value.Split('=')[0] : option;
+                if (given.TryGetValue(key, out var before) && before != value)
+                {
+                    problem = $"{option} is given twice with different values ('{before}' and '{value}')";
+                    return true;
+                }
+                given[key] = value;
                 return false;
             }
 
@@ -145,7 +166,7 @@ public static class CommandLine
                     options.DataDir = dir;
                     break;
                 case "--seed":
-                    if (!Value(out var s) || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    if (!Value(out var s) || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, "--seed needs a whole number");
                     options.Seed = seed;
                     break;
@@ -214,7 +235,10 @@ public static class CommandLine
                 default:
                     return Fail(out error, $"unknown option '{args[i]}'");
             }
+            if (taken != null && Again(a, taken, out var twice)) return Fail(out error, twice);
         }
+        if (options.Showcase != null && given.ContainsKey("--showcase") && args.Contains("--gallery") && options.Showcase != "gallery")
+            return Fail(out error, "--gallery and --showcase name different scenes");
         if (options.Fast && !options.Headless) return Fail(out error, "--fast works only with --headless");
         if (options.Screenshot != null && options.Headless) return Fail(out error, "--screenshot needs a window (drop --headless)");
         if (options.ScreenshotAfter != null && options.Screenshot == null) return Fail(out error, "--after goes with --screenshot");
@@ -227,11 +251,14 @@ public static class CommandLine
         return false;
     }
 
+    // Plain decimal numbers: no spaces, signs or thousands marks.
+    private const NumberStyles Decimal = NumberStyles.AllowDecimalPoint;
+
     private static bool TryPositive(string s, out double v) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v > 0;
+        double.TryParse(s, Decimal, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v > 0;
 
     private static bool TryNonNegative(string s, out double v) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= 0;
+        double.TryParse(s, Decimal, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= 0;
 
     private static bool TrySwitch(string s, out string name, out bool on)
     {

@@ -19,6 +19,14 @@ public class CommandLineTests
     [InlineData("--matches", "0")]
     [InlineData("--matches", "x")]
     [InlineData("--matches")]
+    [InlineData("--headless", "--fast=off")]                  // a flag given a value
+    [InlineData("--help=no")]
+    [InlineData("--seed", " 5")]                               // a number with spaces
+    [InlineData("--seed", "5 ")]
+    [InlineData("--quit-after", " 3")]
+    [InlineData("--seed", "1", "--seed", "2")]                 // the same option twice, disagreeing
+    [InlineData("--switch", "isEnableCheat=on", "--switch", "isEnableCheat=off")]
+    [InlineData("--gallery", "--showcase", "physics")]
     public void Bad_options_exit_with_code_2(params string[] args)
     {
         var err = new StringWriter();
@@ -33,7 +41,8 @@ public class CommandLineTests
     public void Good_options_parse()
     {
         Assert.True(CommandLine.TryParse(
-            new[] { "--headless", "--fast", "--seed", "42", "--quit-after=30", "--window", "720x1280", "--data-dir", "/tmp/pp" },
+            new[] { "--headless", "--fast", "--seed", "42", "--quit-after=30", "--window", "720x1280", "--data-dir", "/tmp/pp", "--seed=42", "--headless",
+                "--switch", "isEnableCheat=on", "--switch", "isRemoveAllAds=off" },
             out var o, out _));
         Assert.True(o.Headless && o.Fast);
         Assert.Equal(42, o.Seed);
