@@ -177,8 +177,8 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
             if (!_recordChecked)
             {
                 _recordChecked = true;
-                // A line torn by a crash must not swallow the next one.
-                if (EndsWithoutNewline(RecordPath)) sb.Append('\n');
+                // A line torn by a crash or a full disk never parses: cut it off.
+                CutTornTail(RecordPath);
                 RotateIfLarge();
             }
             foreach (var l in lines) sb.Append(l).Append('\n');
@@ -186,6 +186,8 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
             if (_recordFailed)
             {
                 _recordFailed = false;
+                // The failed write may have left half a line before this one.
+                _recordChecked = false;
                 Log.Warning("Analytics record file is written again");
             }
         }
@@ -203,13 +205,30 @@ public sealed class AnalyticsRecorder : IAnalyticsBackend, IDisposable
         if (info.Exists && info.Length > MaxRecordBytes) File.Move(RecordPath!, RecordPath + ".1", overwrite: true);
     }
 
-    private static bool EndsWithoutNewline(string path)
+    /// <summary>Cuts the file back to its last complete line (one that ends with a newline).</summary>
+    internal static void CutTornTail(string path)
     {
         var info = new FileInfo(path);
-        if (!info.Exists || info.Length == 0) return false;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        fs.Seek(-1, SeekOrigin.End);
-        return fs.ReadByte() != '\n';
+        if (!info.Exists || info.Length == 0) return;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+        long end = fs.Length;
+        var block = new byte[4096];
+        long pos = end;
+        while (pos > 0)
+        {
+            int n = (int)Math.Min(block.Length, pos);
+            pos -= n;
+            fs.Seek(pos, SeekOrigin.Begin);
+            fs.ReadExactly(block, 0, n);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                if (block[i] != (byte)'\n') continue;
+                long keep = pos + i + 1;
+                if (keep < end) fs.SetLength(keep);
+                return;
+            }
+        }
+        fs.SetLength(0);   // not one complete line
     }
 
     private async Task DeliveryLoop()

@@ -27,8 +27,8 @@ public class AnalyticsRecorderTests
     public void Each_report_is_one_json_line_with_time_kind_name_and_ordered_parameters()
     {
         using var dir = new TempDir();
-        // A line torn by an earlier crash must stay on its own line.
-        File.WriteAllText(dir.File(AnalyticsRecorder.RecordFileName), "{\"time\":\"2026-03-13");
+        // A whole line from before, then one torn by a crash: the torn one is cut off.
+        File.WriteAllText(dir.File(AnalyticsRecorder.RecordFileName), "{\"time\":\"2026-03-13\"}\n{\"time\":\"2026-03-13");
         using (var r = new AnalyticsRecorder(dir.Path))
         {
             r.Record(Ev("level_start", AnalyticsParameter.Of("name_game_cur", "WackyRun"), AnalyticsParameter.Of("rank", "1"),
@@ -40,7 +40,7 @@ public class AnalyticsRecorderTests
         }
         var lines = File.ReadAllLines(dir.File(AnalyticsRecorder.RecordFileName));
         Assert.Equal(5, lines.Length);
-        Assert.Equal("{\"time\":\"2026-03-13", lines[0]);
+        Assert.Equal("{\"time\":\"2026-03-13\"}", lines[0]);
         Assert.Equal("{\"time\":\"2026-03-14T10:00:05.250\",\"kind\":\"event\",\"name\":\"level_start\",\"parameters\":"
             + "{\"name_game_cur\":\"WackyRun\",\"rank\":\"1\",\"value\":300,\"revenue\":0.5,\"nan\":\"NaN\"}}", lines[1]);
         var kinds = lines.Skip(1).Select(l => JsonDocument.Parse(l).RootElement).ToList();
