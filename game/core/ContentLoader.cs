@@ -61,10 +61,40 @@ public static class ContentLoader
             return ReadEmbedded(file);
         }
 
-        if (TryLoadFrom(Read, out content, out error)) return true;
+        if (TryLoadFrom(Read, out content, out error))
+        {
+            if (usedOverride && TryLoadFrom(ReadEmbedded, out var builtIn, out _)) KeepMinigamesPlayable(content, builtIn);
+            return true;
+        }
         if (!usedOverride) return false;
         Log.Error($"Lỗi LoadContent: {error}; using the built-in content");
         return TryLoadFrom(ReadEmbedded, out content, out error);
+    }
+
+    /// <summary>
+    /// A replaced minigame list can pass every check and still not be playable: a map id the build has no map for, a
+    /// rank without maps. Such a minigame takes the build's own entry again (one error each), so the game always
+    /// reaches a playable match.
+    /// </summary>
+    internal static void KeepMinigamesPlayable(GameContent content, GameContent builtIn)
+    {
+        var defs = content.arrayDatasMinigame;
+        for (int i = 0; i < defs.Length && i < builtIn.arrayDatasMinigame.Length; i++)
+        {
+            var def = defs[i];
+            if (def == null || def.minigame <= Minigame.Quorvel || Array.IndexOf(content.listDatasMinigame_Available, def.minigame) < 0) continue;
+            string? problem = null;
+            for (int r = 0; r < def.rankMinigames.Length && problem == null; r++)
+            {
+                var rank = def.rankMinigames[r];
+                if (rank.prefab_Maps.Length == 0) problem = $"rank {r + 1} has no maps";
+                foreach (var id in rank.prefab_Maps.Concat(rank.prefab_Maps_IOS))
+                    if (problem == null && MapLibrary.ReadEmbedded(id) == null) problem = $"its map '{id}' is not in the build";
+            }
+            if (problem == null) continue;
+            Log.Error($"Lỗi LoadContent: {Minigames}: {def.minigame} cannot be played ({problem}); using the build's entry for it");
+            defs[i] = builtIn.arrayDatasMinigame[i];
+        }
     }
 
     /// <summary>Builds the content from a reader of file texts (null = file missing).</summary>

@@ -113,6 +113,12 @@ public sealed class GameManager : Singleton<GameManager>
         // The order stays as authored, so a stored position means the same entry whatever is built; entries
         // that cannot be played yet are stepped over when the order advances.
         listMinigamesRandom = new List<Minigame>(c.listMinigamesRandom);
+
+        if (levelCheat != Minigame.None && !IsPlayable(levelCheat))
+        {
+            Log.Error($"Lỗi LoadContent: the developer minigame {levelCheat} cannot be played (it has no maps); the normal order plays instead");
+            levelCheat = Minigame.None;
+        }
     }
 
     /// <summary>Whether <paramref name="m"/> can be played in this build (it has maps for every rank).</summary>

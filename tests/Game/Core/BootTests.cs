@@ -156,6 +156,33 @@ public class BootTests
     }
 
     [Theory]
+    [InlineData("WackyRun_9_9")]   // a map the build does not have
+    [InlineData("")]               // a rank left without maps
+    public void A_replaced_minigame_list_that_cannot_be_played_falls_back_to_the_build_entry(string id)
+    {
+        using var dir = new TempDir();
+        var text = ContentLoader.ReadEmbedded(ContentLoader.Minigames)!;
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var rank = node["arrayDatasMinigame"]![(int)Minigame.WackyRun]!["rankMinigames"]![2]!;
+        rank["prefab_Maps"] = id == "" ? new System.Text.Json.Nodes.JsonArray() : new System.Text.Json.Nodes.JsonArray(id);
+        File.WriteAllText(dir.File(ContentLoader.Minigames), node.ToJsonString());
+        Assert.True(ContentLoader.TryLoad(dir.Path, out var content, out _));
+        Assert.Equal(MapLibrary.MapIds(Minigame.WackyRun, 2), content.arrayDatasMinigame[(int)Minigame.WackyRun].rankMinigames[2].prefab_Maps);
+    }
+
+    [Fact]
+    public void A_developer_minigame_without_maps_is_dropped_with_one_error_and_the_order_plays()
+    {
+        using var g = new GameFixture(mapsPerRank: 0, configure: o =>
+        {
+            o.levelCheat = Minigame.Slither;
+            o.ConfigureContent = c => GameFixture.AddMaps(c, 0);
+        }, boot: false);
+        Assert.Equal(Minigame.None, g.Game.levelCheat);
+        Assert.Single(g.Test.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("developer minigame Slither"));
+    }
+
+    [Theory]
     [InlineData("3", "", "", Minigame.SnakeBlock, -1, -1)]
     [InlineData("x", "2", "0", Minigame.None, 1, -1)]
     [InlineData("99", "abc", "4", Minigame.None, -1, 3)]
