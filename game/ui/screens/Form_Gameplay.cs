@@ -225,13 +225,26 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
     /// <summary>The Start area's press: only a press of this frame, before the match has started.</summary>
     public void Btn_StartGame()
     {
-        var mm = minigameManager;
         var input = World.Input;
-        if (!input.PointerDown || mm == null || mm.isGameplay_Start) return;
+        if (!input.PointerDown) return;
+        Begin(true);
+    }
+
+    /// <summary>Start pressed from the keyboard: as a touch on the Start area, without a drag to begin.</summary>
+    public void StartFromKey()
+    {
+        if (obj_BtnStartGame is not { ActiveSelf: true }) return;
+        Begin(false);
+    }
+
+    private void Begin(bool touch)
+    {
+        var mm = minigameManager;
+        if (mm == null || mm.isGameplay_Start) return;
         SoundManager.Existing?.PlayClick();
         obj_BtnStartGame?.SetActive(false);
         // The touch that starts the match already steers.
-        touchRotateSingle?.BeginDrag(input.PointerPosition);
+        if (touch) touchRotateSingle?.BeginDrag(World.Input.PointerPosition);
         mm.StartGame();
         Timer.Schedule(this, 1.5f, () =>
         {

@@ -13,6 +13,7 @@ public static class ScreenLayer
     {
         var go = new GameObject(world, nameof(SceneManager));
         var sm = go.AddComponent<SceneManager>();
+        go.AddComponent(new DesktopKeys { screens = sm });
         sm.canvas_Indicator = UiBuild.Canvas(world, "canvas_Indicator", IndicatorOrder);
         sm.formCanvas = UiBuild.Canvas(world, "formCanvas", FormOrder);
         sm.canvas_Joystick = UiBuild.Canvas(world, "canvas_Joystick", JoystickOrder);
