@@ -15,6 +15,9 @@ public sealed class LimbIKSolver : Component
     /// <summary>The limbs, in solve order.</summary>
     public IReadOnlyList<IKLimb> Limbs => _limbs;
 
+    /// <summary>Runs after each solve, when the limbs stand where they will be drawn.</summary>
+    public event Action? Solved;
+
     /// <summary>The interactions that drive this body's effectors, if any.</summary>
     public InteractionSystem? Interactions { get; set; }
 
@@ -55,5 +58,6 @@ public sealed class LimbIKSolver : Component
     {
         var limbs = _limbs;
         for (int i = 0; i < limbs.Length; i++) limbs[i].Solve();
+        Solved?.Invoke();
     }
 }

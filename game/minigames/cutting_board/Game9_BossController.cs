@@ -105,7 +105,7 @@ public sealed class Game9_BossController : Component
     private Action? _onAttackDone, _onEndAction, _onTouch, _shake, _endHandUp;
     private Action<int>? _callBackPath;
     private Action? _updateHitBox, _sweepMoved, _sweepBack, _stopBack;
-    private bool _sweepMoveDone, _sweepBackDone;
+    private bool _sweepMoveDone, _sweepBackDone, _sweepMoving;
     private Vector3 _sweepStart;
     private readonly WaitForSeconds _wait = new(0f), _waitHoldUp = new(0f), _waitHoldDown = new(0f), _waitHide = new(0f);
     private readonly WaitUntil _untilHandUp, _untilTouch, _untilAttackDone, _untilMoved, _untilBack;
@@ -205,6 +205,7 @@ public sealed class Game9_BossController : Component
             leftHand = created.leftHand;
             var arm = fullBodyIK?.GetLimb(IKEffectorKind.LeftHand);
             if (arm != null) arm.BendGoal = leftHandBend;
+            if (fullBodyIK != null) fullBodyIK.Solved += _updateHitBox ??= UpdateHitBox;
         }
         if (skin == BossSkin.Faceless && entry != null)
         {
@@ -435,13 +436,14 @@ public sealed class Game9_BossController : Component
         anim?.SetBool(OnTheCuttingBoardBossSkins.BoolSweep, true);
 
         _sweepMoveDone = false;
+        _sweepMoving = true;
         leftHandIK.DoPath(lane.path, spdScan, 10)
             .SetEase(Ease.Linear)
             .OnWaypointChange(_callBackPath ??= CallBackPath)
-            .OnUpdate(_updateHitBox ??= UpdateHitBox)
             .OnComplete(_sweepMoved ??= () => _sweepMoveDone = true)
             .OnKill(_sweepMoved);
         yield return _untilMoved;
+        _sweepMoving = false;
 
         if (zone.hitBox != null)
         {
@@ -470,9 +472,10 @@ public sealed class Game9_BossController : Component
         arm.BendWeight = 0f;
     }
 
+    // Runs after the arm is solved each frame, so the volume follows the hand where it is drawn.
     private void UpdateHitBox()
     {
-        if (pathPoint <= 2) return;
+        if (!_sweepMoving || pathPoint <= 2) return;
         var hb = attackArea?.zone?.hitBox;
         if (hb == null || leftHand == null) return;
         var p = hb.Transform.Position;
@@ -558,6 +561,7 @@ public sealed class Game9_BossController : Component
             hb.Transform.LocalPosition = Vector3.Zero;
         }
         anim?.SetBool(OnTheCuttingBoardBossSkins.BoolSweep, false);
+        _sweepMoving = false;
         if (leftHandIK == null) return;
         leftHandIK.DoKill();
         float dist = Vector3.Distance(leftHandIK.Position, leftHandIdle);

@@ -70,7 +70,7 @@ public sealed class OnTheCuttingBoard_Definition : MinigameDefinition<OnTheCutti
             if (s.skinId == d.skin) hasSkin = true;
         }
         if (!hasSkin) return $"boss skin {d.skin} is not among the map's skins";
-        if (d.tile_Hit is < 0 or > 99) return $"attack split {d.tile_Hit} is outside 0–99";
+        if (d.tile_Hit is < -1 or > 99) return $"attack split {d.tile_Hit} is outside -1–99";
         if (!(d.spdSmash > 0.2f && d.spdSmash <= 10f)) return "the slam speed must be 0.2–10";
         if (!(d.spdScan >= 0.5f && d.spdScan <= 10f)) return "the sweep must take 0.5–10 s";
         if (!(d.spdBackHand > 1f) || !float.IsFinite(d.spdBackHand)) return "the hand's way back is too slow";
