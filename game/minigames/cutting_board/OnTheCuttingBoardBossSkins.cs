@@ -80,7 +80,7 @@ public static class OnTheCuttingBoardBossSkins
         if (faceless) BuildFacelessBody(spine, chest, head, pal);
         else BuildLongArmsBody(spine, chest, head, pal);
 
-        float upperR = faceless ? 0.15f : 0.1f, foreR = faceless ? 0.17f : 0.09f;
+        float upperR = faceless ? 0.12f : 0.085f, foreR = faceless ? 0.13f : 0.08f;
         foreach (var (ua, fa, h, s) in new[] { (uaL, faL, hL, -1), (uaR, faR, hR, 1) })
         {
             Part(ua, "shoulder", Sphere, Vector3.Zero, new Vector3(upperR * 1.5f), faceless ? pal.cloth : pal.skin);
@@ -124,7 +124,7 @@ public static class OnTheCuttingBoardBossSkins
     private static void BuildLongArmsBody(Transform spine, Transform chest, Transform head, Palette pal)
     {
         Part(spine, "belly", Sphere, new Vector3(0f, 0.05f, 0.01f), new Vector3(0.34f, 0.3f, 0.26f), pal.light);
-        Part(chest, "torso", Rounded, new Vector3(0f, 0.0f, 0f), new Vector3(0.42f, 0.3f, 0.24f), pal.light);
+        Part(chest, "torso", Rounded, new Vector3(0f, 0.0f, 0f), new Vector3(0.38f, 0.3f, 0.22f), pal.light);
         Part(chest, "apron", Rounded, new Vector3(0f, -0.1f, 0.1f), new Vector3(0.3f, 0.42f, 0.06f), pal.cloth);
         Part(chest, "apron_Pocket", Rounded, new Vector3(0f, -0.2f, 0.135f), new Vector3(0.16f, 0.08f, 0.02f), pal.accent);
         Part(chest, "scarf", Torus, new Vector3(0f, 0.14f, 0f), new Vector3(0.3f, 0.3f, 0.3f), pal.cloth);
@@ -148,22 +148,22 @@ public static class OnTheCuttingBoardBossSkins
 
     private static void BuildFacelessBody(Transform spine, Transform chest, Transform head, Palette pal)
     {
-        Part(spine, "belly", Sphere, new Vector3(0f, 0.04f, 0.02f), new Vector3(0.46f, 0.34f, 0.34f), pal.cloth);
-        Part(chest, "torso", Rounded, new Vector3(0f, 0.02f, 0f), new Vector3(0.58f, 0.34f, 0.32f), pal.cloth);
-        Part(chest, "apron", Rounded, new Vector3(0f, -0.12f, 0.15f), new Vector3(0.36f, 0.44f, 0.05f), pal.light);
+        Part(spine, "belly", Sphere, new Vector3(0f, 0.04f, 0.02f), new Vector3(0.4f, 0.3f, 0.3f), pal.cloth);
+        Part(chest, "torso", Rounded, new Vector3(0f, 0.02f, 0f), new Vector3(0.5f, 0.32f, 0.28f), pal.cloth);
+        Part(chest, "apron", Rounded, new Vector3(0f, -0.14f, 0.13f), new Vector3(0.32f, 0.4f, 0.05f), pal.light);
         for (int i = 0; i < 3; i++)
-            Part(chest, "apron_Stitch", Box, new Vector3(0f, -0.02f - i * 0.12f, 0.18f), new Vector3(0.22f, 0.015f, 0.01f), pal.accent);
-        Part(chest, "belt", Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.6f, 0.05f, 0.34f), pal.dark);
+            Part(chest, "apron_Stitch", Box, new Vector3(0f, -0.04f - i * 0.12f, 0.16f), new Vector3(0.2f, 0.015f, 0.01f), pal.accent);
+        Part(chest, "belt", Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.52f, 0.05f, 0.3f), pal.dark);
         for (int s = -1; s <= 1; s += 2)
-            Part(chest, "pauldron", Sphere, new Vector3(s * 0.27f, 0.12f, 0f), new Vector3(0.2f, 0.14f, 0.22f), pal.accent);
+            Part(chest, "pauldron", Sphere, new Vector3(s * 0.25f, 0.12f, 0f), new Vector3(0.17f, 0.12f, 0.19f), pal.accent);
         Part(head, "neck", Cyl, new Vector3(0f, -0.04f, 0f), new Vector3(0.16f, 0.1f, 0.16f), pal.skin);
-        Part(head, "hood", Sphere, new Vector3(0f, 0.11f, -0.02f), new Vector3(0.34f, 0.36f, 0.34f), pal.dark);
-        Part(head, "hood_Tip", Cone, new Vector3(0f, 0.3f, -0.05f), new Vector3(0.2f, 0.2f, 0.2f), pal.dark, MathUtil.Euler(-20f, 0f, 0f));
-        Part(head, "mask", Sphere, new Vector3(0f, 0.1f, 0.07f), new Vector3(0.24f, 0.28f, 0.2f), pal.light, emission: 0.12f);
+        Part(head, "hood", Sphere, new Vector3(0f, 0.11f, -0.04f), new Vector3(0.29f, 0.31f, 0.29f), pal.dark);
+        Part(head, "hood_Tip", Cone, new Vector3(0f, 0.27f, -0.08f), new Vector3(0.16f, 0.16f, 0.16f), pal.dark, MathUtil.Euler(-25f, 0f, 0f));
+        Part(head, "mask", Sphere, new Vector3(0f, 0.1f, 0.07f), new Vector3(0.23f, 0.27f, 0.2f), pal.light, emission: 0.2f);
         // No face at all: only a stitched seam down the blank mask.
-        Part(head, "mask_Seam", Box, new Vector3(0f, 0.1f, 0.168f), new Vector3(0.012f, 0.2f, 0.01f), pal.accent);
+        Part(head, "mask_Seam", Box, new Vector3(0f, 0.1f, 0.168f), new Vector3(0.014f, 0.22f, 0.012f), Color.FromHex("#E63946"));
         for (int i = -2; i <= 2; i++)
-            Part(head, "mask_Stitch", Box, new Vector3(0f, 0.1f + i * 0.035f, 0.17f), new Vector3(0.05f, 0.01f, 0.01f), pal.accent);
+            Part(head, "mask_Stitch", Box, new Vector3(0f, 0.1f + i * 0.04f, 0.17f), new Vector3(0.06f, 0.012f, 0.012f), Color.FromHex("#E63946"));
     }
 
     private static void BuildHand(Transform hand, Palette pal, bool faceless, int side)
@@ -271,7 +271,7 @@ public static class OnTheCuttingBoardBossSkins
         p.SetRotation(BSpine, 16f + 1.5f * w + 8f * sweep, -14f * sweep, 2f * w - 6f * sweep);
         p.SetRotation(BChest, 8f + 1f * w, -10f * sweep, 0f);
         p.Squash(BChest, 1f + 0.02f * w);
-        p.SetRotation(BHead, 18f - 2f * w - 6f * sweep, 10f * sweep, -3f * w);
+        p.SetRotation(BHead, 6f - 2f * w - 6f * sweep, 10f * sweep, -3f * w);
     }
 
     private static void BodySpawn(float t, Pose p)
@@ -285,7 +285,7 @@ public static class OnTheCuttingBoardBossSkins
         p.SetRotation(BHips, 6f, 0f, 0f);
         p.SetRotation(BSpine, 16f - 26f * roar + 14f * pound, shake, 0f);
         p.SetRotation(BChest, 8f - 10f * roar + 8f * pound, 0f, 0f);
-        p.SetRotation(BHead, 18f - 46f * roar + 6f * pound, shake * 2f, 0f);
+        p.SetRotation(BHead, 6f - 40f * roar + 6f * pound, shake * 2f, 0f);
     }
 
     private static void BodyTaunt(float t, Pose p)
@@ -297,7 +297,7 @@ public static class OnTheCuttingBoardBossSkins
         p.SetRotation(BSpine, 16f - 14f * env, 0f, 4f * bob);
         p.SetRotation(BChest, 8f - 6f * env + 3f * bob, 0f, 0f);
         p.Squash(BChest, 1f + 0.05f * bob);
-        p.SetRotation(BHead, 18f - 30f * env, 18f * MathF.Sin(t * 12f) * env, 6f * bob);
+        p.SetRotation(BHead, 6f - 26f * env, 18f * MathF.Sin(t * 12f) * env, 6f * bob);
     }
 
     // Arm poses are keyed by where the hand should be (model space, facing +z) and which way the elbow and the

@@ -124,13 +124,15 @@ public static class OnTheCuttingBoardMapBuilder
     {
         float w = d.boardSize.X, depth = d.boardSize.Z, t = d.boardSize.Y;
         float farZ = depth / 2f;
-        // The counter the board lies on, its front edge and the cabinets under it.
-        float counterW = w + 260f, counterD = depth + 120f;
-        float counterZ = (farZ + 8f - (counterD - 40f)) / 2f + 16f;
-        Piece(world, parent, "counter", Box, new Vector3(0f, -t - 3f, counterZ - 20f), new Vector3(counterW, 6f, counterD), d.colorCounter, true);
-        Piece(world, parent, "counter_Edge", Box, new Vector3(0f, -t - 6.5f, counterZ - 20f), new Vector3(counterW + 2f, 1.5f, counterD + 2f),
+        // The counter the board lies on: it runs from behind the camera to just past the board's far edge, where the
+        // giant stands; its cabinets face the player's side.
+        float counterW = w + 260f;
+        float counterNear = -depth / 2f - 160f, counterFar = farZ + 14f;
+        float counterD = counterFar - counterNear, counterZ = (counterFar + counterNear) / 2f;
+        Piece(world, parent, "counter", Box, new Vector3(0f, -t - 3f, counterZ), new Vector3(counterW, 6f, counterD), d.colorCounter, true);
+        Piece(world, parent, "counter_Edge", Box, new Vector3(0f, -t - 6.5f, counterZ), new Vector3(counterW + 2f, 1.5f, counterD + 2f),
             Shade(d.colorCounterSide, 1.1f), true);
-        Piece(world, parent, "cabinets", Box, new Vector3(0f, -t - 40f, counterZ - 20f), new Vector3(counterW - 6f, 66f, counterD - 6f), d.colorCounterSide, true);
+        Piece(world, parent, "cabinets", Box, new Vector3(0f, -t - 40f, counterZ), new Vector3(counterW - 6f, 66f, counterD - 6f), d.colorCounterSide, true);
         // The floor far below and the tiled wall behind the giant.
         Piece(world, parent, "floor", Box, new Vector3(0f, BossFeetY - 2f, 120f), new Vector3(counterW + 600f, 2f, 700f), Color.FromHex("#E3C9A6"), true);
         float wallZ = farZ + 110f;

@@ -137,11 +137,11 @@ public sealed class OnTheCuttingBoardCameraData
 {
     public Vector3 posIntro = new(0f, 40f, -70f);
     public Vector3 angleIntro = new(4f, 0f, 0f);
-    public Vector3 posStart = new(0f, 92f, -100f);
-    public Vector3 angleStart = new(26f, 0f, 0f);
+    public Vector3 posStart = new(0f, 105f, -125f);
+    public Vector3 angleStart = new(25f, 0f, 0f);
     public float speedStart = 2.4f;
-    public Vector3 posPlay = new(0f, 92f, -100f);
-    public Vector3 anglePlay = new(26f, 0f, 0f);
+    public Vector3 posPlay = new(0f, 105f, -125f);
+    public Vector3 anglePlay = new(25f, 0f, 0f);
     public float speedPlay = 0.05f;
     /// <summary>The win pose (the match's pos_CameraWin / angle_CameraWin).</summary>
     public Vector3 posWin = new(0f, 26.5f, -25f);
