@@ -123,7 +123,7 @@ public static class OnTheCuttingBoardBossSkins
 
     private static void BuildLongArmsBody(Transform spine, Transform chest, Transform head, Palette pal)
     {
-        Part(spine, "belly", Sphere, new Vector3(0f, 0.05f, 0.01f), new Vector3(0.34f, 0.3f, 0.26f), pal.light);
+        Part(spine, "belly", Sphere, new Vector3(0f, 0.05f, -0.01f), new Vector3(0.3f, 0.28f, 0.2f), pal.light);
         Part(chest, "torso", Rounded, new Vector3(0f, 0.0f, 0f), new Vector3(0.38f, 0.3f, 0.22f), pal.light);
         Part(chest, "apron", Rounded, new Vector3(0f, -0.1f, 0.1f), new Vector3(0.3f, 0.42f, 0.06f), pal.cloth);
         Part(chest, "apron_Pocket", Rounded, new Vector3(0f, -0.2f, 0.135f), new Vector3(0.16f, 0.08f, 0.02f), pal.accent);

@@ -173,8 +173,8 @@ public static class OnTheCuttingBoardMapBuilder
             MathUtil.Euler(90f, -60f, 0f));
         Piece(world, parent, "shaker", Cyl, new Vector3(side + 28f, top + 10f, 44f), new Vector3(9f, 20f, 9f), Color.White, true);
         Piece(world, parent, "shaker_Cap", Ball, new Vector3(side + 28f, top + 21f, 44f), new Vector3(9f, 5f, 9f), Color.FromHex("#EF476F"), true);
-        Piece(world, parent, "plate", Cyl, new Vector3(-side - 20f, top + 1f, -52f), new Vector3(40f, 2f, 40f), Color.White, true);
-        Piece(world, parent, "plate_Rim", Torus, new Vector3(-side - 20f, top + 2f, -52f), new Vector3(40f, 40f, 40f), Color.FromHex("#4CC9F0"), true);
+        Piece(world, parent, "plate", Cyl, new Vector3(-side - 10f, top + 1f, -48f), new Vector3(30f, 2f, 30f), Color.FromHex("#4CC9F0"), true);
+        Piece(world, parent, "plate_Top", Cyl, new Vector3(-side - 10f, top + 1.6f, -48f), new Vector3(24f, 2f, 24f), Color.White, true);
     }
 
     private static void BuildBoard(World world, OnTheCuttingBoardMapData d, Transform parent)

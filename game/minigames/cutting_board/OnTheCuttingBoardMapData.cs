@@ -144,6 +144,6 @@ public sealed class OnTheCuttingBoardCameraData
     public Vector3 anglePlay = new(25f, 0f, 0f);
     public float speedPlay = 0.05f;
     /// <summary>The win pose (the match's pos_CameraWin / angle_CameraWin).</summary>
-    public Vector3 posWin = new(0f, 26.5f, -25f);
-    public Vector3 angleWin = new(38.78f, 0f, 0f);
+    public Vector3 posWin = new(0f, 24f, -44f);
+    public Vector3 angleWin = new(16f, 0f, 0f);
 }

@@ -71,9 +71,9 @@ public static class OnTheCuttingBoardThumbnail
         rs.FogEnd = data.fogEnd;
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
-        var eye = new Vector3(36f, 78f, -118f);
-        var target = new Vector3(0f, 28f, 20f);
-        stage.View = CameraView.LookAt(eye, target, 42f, stage.Size, stage.Size, 1f, 2500f);
+        var eye = new Vector3(44f, 96f, -160f);
+        var target = new Vector3(0f, 42f, 24f);
+        stage.View = CameraView.LookAt(eye, target, 44f, stage.Size, stage.Size, 1f, 2500f);
     }
 
     private static string FirstMap(Data_Minigame def)

@@ -26,8 +26,8 @@ public sealed class OnTheCuttingBoard_Manager : Minigame_Manager, IOnTheCuttingB
     public Game9_BossController? bossController;
     public OnTheCuttingBoard_Map? mapManager;
     /// <summary>The camera rig's win pose in this minigame.</summary>
-    public Vector3 pos_CameraWin = new(0f, 26.5f, -25f);
-    public Vector3 angle_CameraWin = new(38.78f, 0f, 0f);
+    public Vector3 pos_CameraWin = new(0f, 24f, -44f);
+    public Vector3 angle_CameraWin = new(16f, 0f, 0f);
     /// <summary>The rig's other poses for this map.</summary>
     public OnTheCuttingBoardCameraData? cameraPoses;
     /// <summary>The map id this controller was built from.</summary>
