@@ -13,6 +13,8 @@ public sealed class OnTheCuttingBoard_Pilot : IMatchPilot
     public const float Margin = 5f;
     /// <summary>Close enough to the chosen spot to stop.</summary>
     public const float Arrive = 3f;
+    /// <summary>A bot nearer than this is too close for comfort.</summary>
+    public const float Crowd = 11f;
 
     private Vector3 _goal;
     private bool _hasGoal;
@@ -24,14 +26,16 @@ public sealed class OnTheCuttingBoard_Pilot : IMatchPilot
         var pos = me.Transform.Position;
         _look -= dt;
         bool here = IsWarned(board, pos, Margin);
-        if (!_hasGoal || IsWarned(board, _goal, Margin) || (_look <= 0f && here))
+        // A bot that stops next to you punches: its knock-back can throw you into a warning.
+        bool crowded = NearestBot(board, pos) < Crowd;
+        if (!_hasGoal || IsWarned(board, _goal, Margin) || (_look <= 0f && (here || crowded)))
         {
             _look = 0.1f;
             _goal = ChooseSpot(board, me);
             _hasGoal = true;
         }
         var flat = new Vector3(_goal.X - pos.X, 0f, _goal.Z - pos.Z);
-        if (flat.Length() <= Arrive && !here)
+        if (flat.Length() <= Arrive && !here && !crowded)
         {
             touch.Release();
             return;
@@ -73,6 +77,20 @@ public sealed class OnTheCuttingBoard_Pilot : IMatchPilot
     private static float HalfTile(OnTheCuttingBoard_AttackArea t) =>
         t.colliderTriggerKill?.GetComponent<Engine.Physics.BoxCollider>() is { } b ? (b.Size.X + 1f) / 2f : 12f;
 
+    private static float NearestBot(Minigame_Manager mm, Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int b = 1; b < mm.listChars.Count; b++)
+        {
+            var bot = mm.listChars[b];
+            if (bot == null || !bot.isAlive) continue;
+            var q = bot.Transform.Position;
+            float d = MathF.Sqrt((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z));
+            if (d < best) best = d;
+        }
+        return best;
+    }
+
     /// <summary>The calm spot nearest to the player, away from the warnings, the edges and the bots.</summary>
     private static Vector3 ChooseSpot(OnTheCuttingBoard_Manager mm, Player me)
     {
@@ -93,13 +111,8 @@ public sealed class OnTheCuttingBoard_Pilot : IMatchPilot
                 // Running through a warning on the way costs a lot.
                 for (int k = 1; k < 4; k++)
                     if (IsWarned(mm, Vector3.Lerp(pos, p, k / 4f), 0f)) score += 60f;
-                for (int b = 1; b < mm.listChars.Count; b++)
-                {
-                    var bot = mm.listChars[b];
-                    if (bot == null || !bot.isAlive) continue;
-                    float d = Vector3.Distance(bot.Transform.Position, p);
-                    if (d < 14f) score += (14f - d) * 2f;
-                }
+                float near = NearestBot(mm, p);
+                if (near < 20f) score += (20f - near) * 4f;
                 if (score < bestScore) { bestScore = score; best = p; }
             }
         }

@@ -218,6 +218,30 @@ public class CuttingBoardTests
         Assert.Equal(0, sim.Host.confetti);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)]
+    public void A_fresh_press_lands_before_it_drags_so_the_stick_steers_the_player_that_way(float x, float z)
+    {
+        using var sim = new MatchSim(Id);
+        var (mm, _) = Parts(sim);
+        sim.RunIntro();
+        mm.StartGame();
+        var touch = new PilotTouch();
+        var dir = new Vector3(x, 0f, z);
+        var start = sim.Player.Transform.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            PilotSteer.Toward(touch, MatchSim.Screen, dir);
+            touch.Apply(sim.World.Input);
+            sim.Frame();
+        }
+        var moved = sim.Player.Transform.Position - start;
+        moved.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), dir) > 0.9f, $"moved {moved} for {dir}");
+    }
+
     public static IEnumerable<object[]> BrokenMaps() => new[]
     {
         new object[] { Json(d => d.lanes[0].points = d.lanes[0].points.Take(3).ToArray()), "lane 0 ('lane_0') has 3 waypoints; the sweep needs 4" },
