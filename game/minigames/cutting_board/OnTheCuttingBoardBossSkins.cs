@@ -89,8 +89,7 @@ public static class OnTheCuttingBoardBossSkins
                 Part(ua, "sleeve", Cyl, new Vector3(0f, -0.1f, 0f), new Vector3(upperR * 2.4f, 0.16f, upperR * 2.4f), pal.light);
             Part(fa, "elbow", Sphere, Vector3.Zero, new Vector3(foreR * 1.9f), pal.skin);
             Part(fa, "foreArm", Capsule, new Vector3(0f, -ArmBone / 2f, 0f), new Vector3(foreR, ArmBone / 2f, foreR), pal.skin);
-            Part(fa, "cuff", Torus, new Vector3(0f, -ArmBone + 0.05f, 0f), new Vector3(foreR * 2.6f, foreR * 2.6f, foreR * 2.6f), pal.accent,
-                MathUtil.Euler(0f, 0f, 0f));
+            Part(fa, "cuff", Torus, new Vector3(0f, -ArmBone + 0.04f, 0f), new Vector3(foreR * 2.1f, foreR * 1.6f, foreR * 2.1f), pal.accent);
             BuildHand(h, pal, faceless, s);
         }
 
