@@ -106,6 +106,9 @@ public abstract class Minigame_Manager : Component
     /// <summary>Whether the bots get a skill value.</summary>
     protected virtual bool usesBotSkill => false;
 
+    /// <summary>Seconds of the intro before the camera glides to the start view.</summary>
+    protected virtual float introDelay => timeDelayIntro;
+
     /// <summary>The screen in use (the detached stand-in when none was given).</summary>
     public IMatchHost Host => host ?? (_detached ??= new DetachedMatchHost());
 
@@ -327,13 +330,13 @@ public abstract class Minigame_Manager : Component
         if (cam == null)
         {
             // No rig to glide: the intro ends on its own time.
-            Timer.Schedule(this, timeDelayIntro, OnIntroDone);
+            Timer.Schedule(this, introDelay, OnIntroDone);
             return;
         }
         cam.Transform.LocalPosition = CameraIntroPosition(cam);
         cam.Transform.EulerAngles = cam.angleIntroGame;
         cam.actionStartGame = OnIntroDone;
-        Timer.Schedule(this, timeDelayIntro, () => { var c = camFollower.ins; if (c != null) c.state = 1; });
+        Timer.Schedule(this, introDelay, () => { var c = camFollower.ins; if (c != null) c.state = 1; });
     }
 
     private void OnIntroDone()

@@ -18,7 +18,12 @@ public static class PilotSteer
         dir.Y = 0f;
         dir = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         var anchor = Anchor(touch, screen);
-        if (!touch.Held) touch.Press(anchor);
+        if (!touch.Held)
+        {
+            // A finger lands first and drags after: the stick anchors where it landed, so the drag reads from there.
+            touch.Press(anchor);
+            return;
+        }
         // Screen y grows downward; a drag up the screen steers forward (+z).
         touch.DragTo(anchor + new Vector2(dir.X, -dir.Z) * DragPixels);
     }

@@ -106,6 +106,8 @@ internal sealed class MatchSim : IDisposable
         Host.clock = new GameObject(World, "TestClock").AddComponent(new TestClock { match = mm });
         Player = CharacterFactory.CreatePlayer(World);
         mm.listChars.Add(Player);
+        // The drag stick, as the gameplay screen has it: the pilots steer through it.
+        new GameObject(World, "TouchRotateSingle").AddComponent<TouchRotateSingle>();
     }
 
     public GameFixture Fixture { get; }

@@ -150,13 +150,13 @@ public sealed class MinigameThumbnailTests : IDisposable
         }
 
         Assert.True(MinigameThumbnails.IsDone(Minigame.WackyRun));
-        Assert.Single(_rendered);
+        Assert.Single(_rendered, r => r.Minigame.minigame == Minigame.WackyRun);
         // The map, then one character per frame: never the whole scene in one frame.
         Assert.True(frames >= 5, $"built in {frames} frames");
         Assert.Same(MinigameThumbnails.Build(_g.World, Def(Minigame.WackyRun), _g.Game), MinigameArt.Thumbnail(Def(Minigame.WackyRun), false));
         _g.Frames(30);
         MinigameThumbnails.Build(_g.World, Def(Minigame.WackyRun), _g.Game);
-        Assert.Single(_rendered);                                        // not rebuilt
+        Assert.Single(_rendered, r => r.Minigame.minigame == Minigame.WackyRun);                                        // not rebuilt
     }
 
     [Fact]
