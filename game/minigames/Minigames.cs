@@ -6,5 +6,6 @@ public static class Minigames
     internal static void RegisterAll()
     {
         MapLibrary.Register(new WackyRun_Definition());
+        MapLibrary.Register(new PlatformPush_Definition());
     }
 }

@@ -18,7 +18,13 @@ public static class PilotSteer
         dir.Y = 0f;
         dir = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitZ;
         var anchor = Anchor(touch, screen);
-        if (!touch.Held) touch.Press(anchor);
+        if (!touch.Held)
+        {
+            // The stick anchors where the press is first seen: a press already dragged away would anchor there
+            // and steer every later drag wrongly. Press this frame, drag from the next.
+            touch.Press(anchor);
+            return;
+        }
         // Screen y grows downward; a drag up the screen steers forward (+z).
         touch.DragTo(anchor + new Vector2(dir.X, -dir.Z) * DragPixels);
     }
