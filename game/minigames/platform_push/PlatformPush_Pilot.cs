@@ -17,6 +17,8 @@ public sealed class PlatformPush_Pilot : IMatchPilot
     public const float PunchCooldown = 1.6f;
     /// <summary>Longest run at one rival.</summary>
     public const float ChaseMax = 1.2f;
+    /// <summary>A punch slides its victim about this far: a rival is chased only where standing floor reaches this far all round.</summary>
+    public const float SlideMargin = 24f;
 
     private int _home = -1;
     private float _think;
@@ -51,7 +53,8 @@ public sealed class PlatformPush_Pilot : IMatchPilot
         if (_prey != null)
         {
             _chase += dt;
-            if (!hereSafe || !_prey.isAlive || _chase > ChaseMax || !PreyInReach(map, here, _prey, pos)) _prey = null;
+            if (!hereSafe || !_prey.isAlive || _chase > ChaseMax || !PreyInReach(map, here, _prey, pos)
+                || !IsSafePoint(map, _prey.Transform.Position, SlideMargin)) _prey = null;
             else
             {
                 var to = _prey.Transform.Position;
@@ -170,11 +173,29 @@ public sealed class PlatformPush_Pilot : IMatchPilot
         for (int c = 1; c < mm.listChars.Count; c++)
         {
             var ch = mm.listChars[c];
-            if (ch == null || !ch.isAlive || ch.timeUndying > 0f || !PreyInReach(map, here, ch, pos)) continue;
+            if (ch == null || !ch.isAlive || ch.timeUndying > 0f || !PreyInReach(map, here, ch, pos)
+                || !IsSafePoint(map, ch.Transform.Position, SlideMargin)) continue;
             float d = Flat(ch.Transform.Position - pos).Length();
             if (d < bestD) { bestD = d; best = ch; }
         }
         return best;
+    }
+
+    /// <summary>Whether standing floor lies under <paramref name="p"/> and everywhere within <paramref name="margin"/> of it (eight ways round).</summary>
+    public static bool IsSafePoint(PlatformPush_Map map, Vector3 p, float margin)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                float k = dx != 0 && dz != 0 ? 0.7071f : 1f;
+                var q = p + new Vector3(dx * margin * k, 0f, dz * margin * k);
+                int t = map.FindIDBlockByPosition(q);
+                if (!map.IsBlockStanding(t)) return false;
+                var c = map.list_BlocksAll[t].Transform.Position;
+                float half = map.widthBlock / 2f;
+                if (MathF.Abs(q.X - c.X) > half || MathF.Abs(q.Z - c.Z) > half) return false;
+            }
+        return true;
     }
 
     private static bool PreyInReach(PlatformPush_Map map, int here, Character prey, Vector3 pos)
