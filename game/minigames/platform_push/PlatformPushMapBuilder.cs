@@ -15,8 +15,10 @@ public static class PlatformPushMapBuilder
 {
     /// <summary>Height of the water surface (the drowning volume's top) and of the sea bed that catches the drowned.</summary>
     public const float WaterY = -24f, WaterBedY = -40f;
-    /// <summary>Thickness of a tile's top slab and of its side under it.</summary>
+    /// <summary>Thickness of a tile's top slab and of its solid body under it.</summary>
     public const float TopThickness = 4f, SideThickness = 9f;
+    /// <summary>Length of the pillar that carries a tile down into the water.</summary>
+    public const float PillarLength = 52f;
     /// <summary>Gap between two tiles' tops, so the grid reads.</summary>
     public const float Gap = 3f;
 
@@ -67,6 +69,7 @@ public static class PlatformPushMapBuilder
                 durationFlickerBlock = d.durationFlickerBlock,
                 durationFallBlock = d.durationFallBlock,
                 colorFallBlock = d.colorFallBlock,
+                colorSinkBlock = d.colorWaterDeep,
                 manager = mm,
             });
             mm.platformPush_Map = map;
@@ -131,6 +134,15 @@ public static class PlatformPushMapBuilder
         return (new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f), new Vector2((x1 - x0) / 2f + h, (z1 - z0) / 2f + h));
     }
 
+    /// <summary>Whether a point lies over a tile or within <paramref name="margin"/> of one.</summary>
+    private static bool OverFloor(PlatformPushMapData d, Vector3 p, float margin)
+    {
+        float h = d.widthBlock / 2f + margin;
+        foreach (var t in d.tiles)
+            if (MathF.Abs(p.X - t.X) < h && MathF.Abs(p.Z - t.Z) < h) return true;
+        return false;
+    }
+
     // ---- floor --------------------------------------------------------------------------------
 
     private static PlatformPush_Block BuildBlock(World world, PlatformPushMapData d, Transform parent, int index)
@@ -149,8 +161,9 @@ public static class PlatformPushMapBuilder
         var top = (col + row) % 2 == 0 ? d.colorTileA : d.colorTileB;
         var topGo = Child(world, mesh.Transform, "meshRenderer_Block", new Vector3(0f, -TopThickness / 2f, 0f));
         var topRenderer = topGo.AddComponent(new MeshRenderer(TopMesh(d.widthBlock), new Material("tile_Top", top) { Rim = 0.5f }));
-        Piece(world, mesh.Transform, "tile_Side", Box, new Vector3(0f, -TopThickness - SideThickness / 2f + 0.4f, 0f),
-            new Vector3(w - Gap - 3f, SideThickness, w - Gap - 3f), d.colorTileSide, false, rim: 0.3f);
+        // A chunky pillar under the top, reaching into the water: the floor stands on stilts and a dropped tile sinks on it.
+        Piece(world, mesh.Transform, "tile_Pillar", Box, new Vector3(0f, -TopThickness - PillarLength / 2f + 0.4f, 0f),
+            new Vector3(w - Gap - 4f, PillarLength, w - Gap - 4f), d.colorTileSide, false, rim: 0.35f);
         block.tran_MeshBlock = mesh.Transform;
         block.meshRenderer_Block = topRenderer;
         return block;
@@ -176,9 +189,29 @@ public static class PlatformPushMapBuilder
         surface.Material.Transparent = true;
         surface.CastShadow = false;
         Piece(world, scenery, "water_Deep", Box, new Vector3(c.X, WaterY - 70f, c.Z), new Vector3(size, 2f, size), d.colorWaterDeep, true, rim: 0f);
-        // A pale ring of shallows right under the floor's edge, so the floor's outline reads from above.
-        Piece(world, scenery, "shallows", Box, new Vector3(c.X, WaterY - 9f, c.Z), new Vector3(half.X * 2f + 40f, 1f, half.Y * 2f + 40f),
-            Shade(d.colorWater, 1.18f), true, rim: 0f);
+        // Foam where each pillar meets the water; it stays when the tile sinks, as ripples would.
+        var foam = Shade(d.colorWater, 1.9f);
+        float pillar = d.widthBlock - Gap - 4f, band = 2.6f, outer = pillar / 2f + band / 2f;
+        foreach (var t in d.tiles)
+            for (int side = 0; side < 4; side++)
+            {
+                bool alongX = side < 2;
+                float sign = side % 2 == 0 ? 1f : -1f;
+                var at = new Vector3(t.X + (alongX ? 0f : sign * outer), WaterY + 0.15f, t.Z + (alongX ? sign * outer : 0f));
+                var bandSize = alongX ? new Vector3(pillar + band * 2f, 0.8f, band) : new Vector3(band, 0.8f, pillar);
+                Piece(world, scenery, "foam", Box, at, bandSize, foam, true, rim: 0f);
+            }
+        // Light streaks on the water so it reads as water, not paint.
+        var rnd = new Random(d.tiles.Length * 131 + d.widthBlock);
+        float reach = MathF.Max(half.X, half.Y) + 260f;
+        for (int i = 0; i < 70; i++)
+        {
+            var at = c + new Vector3(((float)rnd.NextDouble() * 2f - 1f) * reach, 0f, ((float)rnd.NextDouble() * 2f - 1f) * reach);
+            if (MathF.Abs(at.X - c.X) < half.X + 6f && MathF.Abs(at.Z - c.Z) < half.Y + 6f) continue;
+            float len = 14f + (float)rnd.NextDouble() * 26f;
+            Piece(world, scenery, "wave", Ball, new Vector3(at.X, WaterY + 0.2f, at.Z), new Vector3(len, 0.6f, 2.2f + (float)rnd.NextDouble() * 1.6f),
+                Shade(d.colorWater, 1.45f), true, MathUtil.Euler(0f, (float)rnd.NextDouble() * 30f - 15f, 0f), rim: 0f);
+        }
     }
 
     // ---- lagoon -------------------------------------------------------------------------------
@@ -215,11 +248,13 @@ public static class PlatformPushMapBuilder
         }
 
         // Floats and buoys bobbing near the floor.
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 14; i++)
         {
-            float a = (i + 0.5f * (float)rnd.NextDouble()) / 10f * MathF.Tau;
-            float dist = r + 40f + (float)rnd.NextDouble() * 70f;
+            float a = (i + 0.5f * (float)rnd.NextDouble()) / 14f * MathF.Tau;
+            float dist = r * 0.6f + (float)rnd.NextDouble() * 70f;
             var at = c + new Vector3(MathF.Cos(a) * dist, WaterY + 0.5f, MathF.Sin(a) * dist);
+            // Pushed out until clear of the floor, so every float is seen.
+            for (int step = 0; step < 40 && OverFloor(d, at, 14f); step++) at += new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 8f;
             if (i % 2 == 0)
                 Piece(world, parent, "float_Ring", Ring, at, new Vector3(14f, 14f, 14f), i % 4 == 0 ? d.colorAccent : Color.White, true);
             else

@@ -52,6 +52,20 @@ public sealed class PlatformPush_Block : Component
         _flicker = null;
     }
 
+    /// <summary>The dropped tile darkens toward the deep water's colour as it sinks.</summary>
+    public void StartEffectSink(Color colorDeep, float duration)
+    {
+        var from = ColorBlock;
+        if (_flicker != null)
+        {
+            // The warning is over the moment the tile drops.
+            StopCoroutine(_flicker);
+            _flicker = null;
+        }
+        SetColor(from);
+        TweenColor(Color.Lerp(from, colorDeep, 0.55f), duration);
+    }
+
     private void TweenColor(Color to, float duration)
     {
         var mr = meshRenderer_Block;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
 using PocketParty.Engine.Physics;
+using PocketParty.Engine.Rendering;
 
 namespace PocketParty.Game;
 
@@ -70,21 +71,30 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
     public override void InitGame()
     {
         var cam = camFollower.ins;
-        if (cam != null && cameraPoses != null) ApplyCameraPoses(cam, cameraPoses);
+        if (cam != null && cameraPoses != null) ApplyCameraPoses(cam, cameraPoses, ViewPullBack(player?.cameraPlayer));
         base.InitGame();
     }
 
-    private static void ApplyCameraPoses(camFollower cam, PlatformPushCameraData p)
+    /// <summary>Screens narrower than 9:16 see less floor across: the play view moves back to keep the neighbours in sight.</summary>
+    public static float ViewPullBack(Camera? camera)
+    {
+        const float portrait = 9f / 16f;
+        float aspect = camera != null ? camera.Aspect : portrait;
+        if (!float.IsFinite(aspect) || aspect <= 0f || aspect >= portrait) return 1f;
+        return MathF.Min(portrait / aspect, 1.5f);
+    }
+
+    private static void ApplyCameraPoses(camFollower cam, PlatformPushCameraData p, float pullBack)
     {
         cam.localPositionIntroGame = p.pos_CameraIntro;
         cam.angleIntroGame = p.angleIntro;
-        cam.localPositionStartGame = p.posStart;
+        cam.localPositionStartGame = p.posStart * pullBack;
         cam.angleStartGame = p.angleStart;
         cam.speedStartGame = p.speedStart;
-        cam.localPositionPlayGame = p.posPlay;
+        cam.localPositionPlayGame = p.posPlay * pullBack;
         cam.anglePlayGame = p.anglePlay;
         cam.speedPlayGame = p.speedPlay;
-        cam.localPositionInGame_0 = p.posPlay;
+        cam.localPositionInGame_0 = p.posPlay * pullBack;
         cam.angleInGame_0 = p.anglePlay;
         cam.speedInGame_0 = p.speedPlay;
         cam.localPositionWinGame = p.posWin;

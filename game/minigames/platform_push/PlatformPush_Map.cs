@@ -24,6 +24,8 @@ public sealed class PlatformPush_Map : Component
     public int idFallingBlock = -1;
     /// <summary>Warning colour.</summary>
     public Color colorFallBlock = Color.FromHex("#FF3B30");
+    /// <summary>What a dropped tile darkens toward as it sinks (the deep water).</summary>
+    public Color colorSinkBlock = Color.FromHex("#0E4C92");
     /// <summary>Authoring switch: <see cref="CreateListPosBlock"/> rebuilds the grid lists when set.</summary>
     public bool isValidateCreateListPosBlock;
     /// <summary>Grid coordinate (column, row) of every tile, in the order of <see cref="list_BlocksAll"/>.</summary>
@@ -101,6 +103,7 @@ public sealed class PlatformPush_Map : Component
     private void DropBlock(PlatformPush_Block b)
     {
         b.isFell = true;
+        b.StartEffectSink(colorSinkBlock, durationFallBlock);
         var mesh = b.tran_MeshBlock;
         if (mesh == null) return;
         var from = mesh.Position;
