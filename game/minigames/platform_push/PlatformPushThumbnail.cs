@@ -17,11 +17,11 @@ public static class PlatformPushThumbnail
 
     private static readonly Pose[] Line =
     {
-        new(-1, 1, 5, 0, 0, -6f, 2f, 150f, "Attack", 0.45f, Char_State.Attack),
-        new(2, 0, -1, 1, 0, -12f, 4f, 230f, "Idle", 0.2f, Char_State.Damaged),
-        new(-1, 3, 1, -1, 0, 4f, -2f, 170f, "Win", 0.3f, Char_State.Win),
-        new(7, 0, -1, 0, 1, 6f, 0f, 200f, "Run", 0.4f, Char_State.Run),
-        new(-1, 5, 3, -1, -1, 8f, 6f, 160f, "Win", 0.6f, Char_State.Win),
+        new(-1, 1, 5, 0, 0, 4f, -4f, 120f, "Attack", 0.45f, Char_State.Attack),
+        new(2, 0, -1, 0, 0, 14f, -8f, 290f, "Idle", 0.2f, Char_State.Damaged),
+        new(-1, 3, 1, -1, 0, 10f, 2f, 165f, "Win", 0.3f, Char_State.Win),
+        new(7, 0, -1, 0, 1, -4f, -10f, 200f, "Run", 0.4f, Char_State.Run),
+        new(-1, 5, 3, 0, 1, 10f, 4f, 200f, "Win", 0.6f, Char_State.Win),
     };
 
     private static Mesh? _disc;
@@ -44,7 +44,7 @@ public static class PlatformPushThumbnail
         var mid = new Vector2(MathF.Round(centre.X / w), MathF.Round(centre.Z / w));
 
         // One tile warning, one behind it sinking.
-        int warn = TileAt(map, mid + new Vector2(1f, -1f));
+        int warn = TileAt(map, mid + new Vector2(1f, 0f));
         if (warn >= 0 && map.list_BlocksAll[warn].meshRenderer_Block is { } mr) mr.Material.Color = data.colorFallBlock;
         int sunk = TileAt(map, mid + new Vector2(-1f, 1f));
         if (sunk >= 0 && map.list_BlocksAll[sunk].tran_MeshBlock is { } t) t.LocalPosition = new Vector3(0f, -w * 0.45f, 0f);
@@ -65,8 +65,8 @@ public static class PlatformPushThumbnail
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
         var focus = new Vector3(mid.X * w, 0f, mid.Y * w);
-        var eye = focus + new Vector3(58f, 96f, -120f);
-        stage.View = CameraView.LookAt(eye, focus + new Vector3(0f, 2f, 6f), 30f, stage.Size, stage.Size, 1f, 3000f);
+        var eye = focus + new Vector3(36f, 62f, -78f);
+        stage.View = CameraView.LookAt(eye, focus + new Vector3(4f, 2f, 2f), 34f, stage.Size, stage.Size, 1f, 3000f);
     }
 
     private static int TileAt(PlatformPush_Map map, Vector2 cell)
