@@ -6,6 +6,7 @@ public static class Minigames
     internal static void RegisterAll()
     {
         MapLibrary.Register(new WackyRun_Definition());
+        MapLibrary.Register(new PlatformPush_Definition());
         MapLibrary.Register(new OnTheCuttingBoard_Definition());
     }
 }

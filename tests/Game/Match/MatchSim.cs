@@ -96,6 +96,10 @@ internal sealed class MatchSim : IDisposable
         Save.levelEnded = levelEnded;
         before?.Invoke(Fixture);
         Host = new TestHost(World);
+        // The drag stick of the gameplay screen: minigames that steer read it.
+        TouchRotateSingle.eulerRotation = Vector3.Zero;
+        TouchRotateSingle.eulerRotation_Forward = Vector3.Zero;
+        new GameObject(World, "TouchRotateSingle").AddComponent<TouchRotateSingle>();
         var mm = json == null ? MapLibrary.Create(World, mapId, out var error) : MapLibrary.Create(World, mapId, json, out error);
         Error = error;
         Manager = mm;
@@ -106,8 +110,6 @@ internal sealed class MatchSim : IDisposable
         Host.clock = new GameObject(World, "TestClock").AddComponent(new TestClock { match = mm });
         Player = CharacterFactory.CreatePlayer(World);
         mm.listChars.Add(Player);
-        // The drag stick, as the gameplay screen has it: the pilots steer through it.
-        new GameObject(World, "TouchRotateSingle").AddComponent<TouchRotateSingle>();
     }
 
     public GameFixture Fixture { get; }
@@ -237,7 +239,12 @@ internal sealed class MatchSim : IDisposable
         return true;
     }
 
-    public void Dispose() => Fixture.Dispose();
+    public void Dispose()
+    {
+        TouchRotateSingle.eulerRotation = Vector3.Zero;
+        TouchRotateSingle.eulerRotation_Forward = Vector3.Zero;
+        Fixture.Dispose();
+    }
 }
 
 /// <summary>Space-time search over frames: positions reached by running, stops, and the punch lock after a run.</summary>

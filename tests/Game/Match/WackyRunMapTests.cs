@@ -131,7 +131,7 @@ public class WackyRunMapTests
         using var test = new TestWorld();
         Assert.Null(MapLibrary.Create(test.World, "WackyRun_7_7", out var error));
         Assert.Contains("map 'WackyRun_7_7': no such map", Assert.Single(test.Lines, l => l.Level == LogLevel.Error).Text);
-        Assert.Null(MapLibrary.Create(test.World, "PlatformPush_0_0", out _));
+        Assert.Null(MapLibrary.Create(test.World, "Quorvel_0_0", out _));
     }
 
     [Fact]

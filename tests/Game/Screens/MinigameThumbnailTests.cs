@@ -138,6 +138,40 @@ public sealed class MinigameThumbnailTests : IDisposable
     }
 
     [Fact]
+    public void The_falling_floor_picture_shows_its_characters_and_a_warning_tile_and_leaves_the_live_game_untouched()
+    {
+        var world = _g.World;
+        var physics = PhysicsWorld.Of(world);
+        int colliders = physics.ColliderCount, drawn = Renderer.Of(world).RendererCount;
+        var gravity = physics.Settings.Gravity;
+        var live = Renderer.Of(world).Settings;
+        live.SkyTopColor = Color.FromHex("#123456");
+        Windowed();
+        bool warned = false;
+        MinigameThumbnails.RenderStage = stage =>
+        {
+            _rendered.Add(stage);
+            Inspect(stage);
+            var map = stage.Root.GameObject.GetComponentInChildren<PlatformPush_Map>(includeInactive: true)!;
+            warned = map.list_BlocksAll.Any(b => b.ColorBlock == map.colorFallBlock);
+            return new Texture("rendered", MinigameArt.ThumbnailSize, MinigameArt.ThumbnailSize);
+        };
+
+        MinigameThumbnails.Build(world, Def(Minigame.PlatformPush), _g.Game);
+
+        Assert.Single(_rendered);
+        Assert.Equal(new[] { "holder active False, stage awake False", "models 5" }, _stageLog.Take(2));
+        Assert.Equal(5, _stageLog.Count(l => l == "model in picture True"));
+        Assert.True(warned);
+        Assert.Equal(colliders, physics.ColliderCount);
+        Assert.Equal(drawn, Renderer.Of(world).RendererCount);
+        Assert.Equal(gravity, physics.Settings.Gravity);
+        Assert.Null(PlatformPush_Manager.ins);
+        Assert.Equal(Color.FromHex("#123456"), live.SkyTopColor);
+        Assert.DoesNotContain(_g.Test.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_window_makes_each_picture_once_a_step_per_frame_across_scene_loads()
     {
         Windowed();
@@ -150,13 +184,14 @@ public sealed class MinigameThumbnailTests : IDisposable
         }
 
         Assert.True(MinigameThumbnails.IsDone(Minigame.WackyRun));
-        Assert.Single(_rendered, r => r.Minigame.minigame == Minigame.WackyRun);
+        // Other minigames' pictures follow on later frames; this one is made once.
+        Assert.Single(_rendered, s => s.Minigame.minigame == Minigame.WackyRun);
         // The map, then one character per frame: never the whole scene in one frame.
         Assert.True(frames >= 5, $"built in {frames} frames");
         Assert.Same(MinigameThumbnails.Build(_g.World, Def(Minigame.WackyRun), _g.Game), MinigameArt.Thumbnail(Def(Minigame.WackyRun), false));
         _g.Frames(30);
         MinigameThumbnails.Build(_g.World, Def(Minigame.WackyRun), _g.Game);
-        Assert.Single(_rendered, r => r.Minigame.minigame == Minigame.WackyRun);                                        // not rebuilt
+        Assert.Single(_rendered, s => s.Minigame.minigame == Minigame.WackyRun);   // not rebuilt
     }
 
     [Fact]
