@@ -28,6 +28,9 @@ public sealed class AppOptions
     /// <summary>Show the frames-per-second overlay.</summary>
     public bool Fps { get; set; }
 
+    /// <summary>Print the log's warnings (progress traces) on the console too.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Show a developer scene instead of the game: "gallery" or "physics".</summary>
     public string? Showcase { get; set; }
 
@@ -49,7 +52,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: pocket-party [--data-dir DIR] [--headless [--fast]] [--seed N] [--quit-after SECONDS] [--matches N] " +
-        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--gallery | --showcase NAME] " +
+        "[--screenshot FILE.png --after SECONDS] [--window WxH] [--switch NAME=on|off] [--content-dir DIR] [--fps] [--verbose] [--gallery | --showcase NAME] " +
         "[--autoplay] [--minigame NAME [--rank R] [--map M]] [--help]";
 
     /// <summary>Build switches that --switch may set.</summary>
@@ -66,7 +69,7 @@ public static class CommandLine
     }
 
     /// <summary>Options that take no value.</summary>
-    private static readonly string[] Flags = { "--help", "--headless", "--fast", "--fps", "--gallery", "--autoplay" };
+    private static readonly string[] Flags = { "--help", "--headless", "--fast", "--fps", "--gallery", "--autoplay", "--verbose" };
 
     /// <summary>Highest rank --rank accepts.</summary>
     public const int MaxRank = 5;
@@ -89,6 +92,7 @@ public static class CommandLine
         ("--switch NAME=on|off", "set a build switch: isRemoveAllAds, isEnableCheat or isPlayMinigameNow"),
         ("--content-dir DIR", "read content files from DIR first (files missing there come from the build)"),
         ("--fps", "show frames per second and frame time"),
+        ("--verbose", "print the log's progress traces (warnings) on the console too; they always go to log.txt"),
         ("--gallery", "show the look book: primitives, characters, particles and every UI widget"),
         ("--showcase NAME", "open a developer scene: gallery or physics"),
         ("--autoplay", "let the autopilot play through the game's own input: it steers, answers popups and visits the shop by seeded choices"),
@@ -205,6 +209,9 @@ public static class CommandLine
                     break;
                 case "--fps":
                     options.Fps = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
                     break;
                 case "--gallery":
                     options.Showcase = "gallery";

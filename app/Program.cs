@@ -42,6 +42,14 @@ public static class Program
         if (options.Map is int mp) game.mapMinigame = mp - 1;
     }
 
+    /// <summary>Whether a window can be opened: on Linux and BSDs an X or Wayland display must be named.</summary>
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
     /// <summary>The notice shown while progress cannot be saved.</summary>
     public const string NotSavingText = "Your progress can't be saved right now: the game's data folder can't be written. You can keep playing.";
 
@@ -54,6 +62,12 @@ public static class Program
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
+        Log.ConsoleWarnings = options.Verbose;
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("pocket-party: no display to open a window on; run with --headless, or under a virtual screen (for example xvfb-run)");
+            return 1;
+        }
         string dataDir = DataDirectory.Resolve(options.DataDir);
         // A folder that cannot be written still lets the game run: nothing is saved, and the player is told.
         bool writable = DataDirectory.IsWritable(dataDir, out string notWritable);

@@ -40,7 +40,8 @@ public sealed class WindowHost
     /// <summary>Opens the window and runs until it is closed or the world quits. Returns the exit code.</summary>
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own notices stay quiet; the game logs what went wrong in its own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         Rendering.GraphicsDevice.Invalidate();

@@ -28,6 +28,9 @@ public static class Log
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Whether warnings (progress traces) reach the console too; they always reach the file.</summary>
+    public static bool ConsoleWarnings { get; set; } = true;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -87,7 +90,7 @@ public static class Log
         string tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
         lock (Gate)
         {
-            if (Console && level >= ConsoleLevel)
+            if (Console && level >= ConsoleLevel && (level != LogLevel.Warning || ConsoleWarnings))
             {
                 var w = level == LogLevel.Error ? System.Console.Error : System.Console.Out;
                 w.WriteLine($"[{tag}] {message}");

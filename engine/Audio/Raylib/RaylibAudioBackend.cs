@@ -48,7 +48,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _opened = true;
         try
         {
-            InitAudioDevice();
+            // The sound system prints a page of its own probing on standard error when there is no device.
+            PocketParty.Engine.Hosting.QuietStderr.Run(InitAudioDevice);
             _available = IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
