@@ -17,7 +17,7 @@ public sealed class OnTheCuttingBoard_Manager : Minigame_Manager, IOnTheCuttingB
     /// <summary>The live match; the boss and the bots reach it through this.</summary>
     public static OnTheCuttingBoard_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 

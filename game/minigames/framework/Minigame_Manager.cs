@@ -91,6 +91,13 @@ public abstract class Minigame_Manager : Component
     private int[] _rankOrder = Array.Empty<int>();
     private float[] _rankKey = Array.Empty<float>();
 
+    /// <summary>
+    /// A controller's static instance while it is alive in the current world (a controller of an earlier world,
+    /// such as one a test left behind, does not count).
+    /// </summary>
+    protected static T? Live<T>(T? ins) where T : Minigame_Manager =>
+        ins != null && ins.IsAlive && ReferenceEquals(ins.World, World.Current) ? ins : null;
+
     /// <summary>The running controller, or null outside a match.</summary>
     public static Minigame_Manager? Current => GameManager.Existing?.minigameManager as Minigame_Manager;
 

@@ -22,7 +22,7 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
     /// <summary>The current controller (the newest one).</summary>
     public static PlatformPush_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 

@@ -19,7 +19,7 @@ public sealed class WackyRun_Manager : Minigame_Manager
     /// <summary>The current controller (the newest one).</summary>
     public static WackyRun_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
