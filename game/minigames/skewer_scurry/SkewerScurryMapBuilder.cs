@@ -22,7 +22,7 @@ public static class SkewerScurryMapBuilder
     /// <summary>Height of an obstacle crate.</summary>
     public const float ObstacleHeight = 13f;
     /// <summary>Blocks of deck around the grid.</summary>
-    public const float DeckMargin = 2.4f;
+    public const float DeckMargin = 1.75f;
     /// <summary>Height of the start nodes above the floor.</summary>
     public const float NodeHeight = 1.6f;
 
@@ -135,6 +135,10 @@ public static class SkewerScurryMapBuilder
         // The deck: a plateau whose top sits a little under the tiles.
         Piece(world, parent, "deck", Box, new Vector3(0f, -1.2f, 0f), new Vector3(dw, 1.6f, dd), frame, true);
         Piece(world, parent, "deck_Body", Box, new Vector3(0f, -17f, 0f), new Vector3(dw - 2f, 30f, dd - 2f), frameSide, true);
+        // Planks across the deck, a shade lighter every other one.
+        var plank = Mat("deck_Plank", Shade(d.colorFrame, 1.12f));
+        for (float z = -dd / 2f + 3f; z < dd / 2f - 3f; z += 8f)
+            Piece(world, parent, "deck_Plank", Box, new Vector3(0f, -0.38f, z + 2f), new Vector3(dw - 4f, 0.1f, 4f), plank, true);
         // A bright trim along the deck's outer edge.
         for (int s = -1; s <= 1; s += 2)
         {
@@ -317,12 +321,12 @@ public static class SkewerScurryMapBuilder
 
         public TrapLooks(SkewerScurryMapData d)
         {
-            body = Mat("trap", d.colorTrap, 0.12f);
+            body = Mat("trap", d.colorTrap, 0.25f);
             accent = Mat("trap_Accent", d.colorTrapAccent, 0.05f);
             metal = Mat("trap_Metal", Color.FromHex("#CFD8DC"), rim: 0.9f);
             spike = Mat("trap_Spike", Color.FromHex("#ECEFF1"), 0.1f, 1f);
             dark = Mat("trap_Yoke", Color.FromHex("#37474F"));
-            pad = Mat("trap_Pad", Color.FromHex("#263238"));
+            pad = Mat("trap_Pad", Color.FromHex("#37474F"));
             stripe = Mat("trap_Stripe", Color.FromHex("#FFD600"), 0.15f);
         }
     }
@@ -360,27 +364,28 @@ public static class SkewerScurryMapBuilder
 
         // The skewer: a spiked baton through the hub, standing up at rest.
         var skewer = Child(world, slider.Transform, "trapObject", new Vector3(0f, HubHeight, 0f));
-        Piece(world, skewer.Transform, "rod", Cyl, Vector3.Zero, new Vector3(1.1f, len - 1.6f, 1.1f), look.metal, false);
-        Piece(world, skewer.Transform, "hub", Ball, Vector3.Zero, new Vector3(3.2f, 3.2f, 3.2f), look.body, false);
+        Piece(world, skewer.Transform, "rod", Cyl, Vector3.Zero, new Vector3(1.5f, len - 2f, 1.5f), look.metal, false);
+        Piece(world, skewer.Transform, "hub", Ball, Vector3.Zero, new Vector3(4.2f, 4.2f, 4.2f), look.body, false);
+        Piece(world, skewer.Transform, "hub_Ring", Cyl, Vector3.Zero, new Vector3(4.6f, 1f, 4.6f), look.accent, false, MathUtil.Euler(0f, 0f, 90f));
         for (int s = -1; s <= 1; s += 2)
         {
-            var tipAt = new Vector3(0f, s * (len / 2f - 1.2f), 0f);
-            Piece(world, skewer.Transform, "tip", Cone, tipAt, new Vector3(1.6f, 2.6f, 1.6f), look.spike, false, s < 0 ? MathUtil.Euler(180f, 0f, 0f) : null);
-            Piece(world, skewer.Transform, "band", Cyl, new Vector3(0f, s * len * 0.22f, 0f), new Vector3(1.7f, 0.9f, 1.7f), look.body, false);
-            Piece(world, skewer.Transform, "band_White", Cyl, new Vector3(0f, s * len * 0.32f, 0f), new Vector3(1.6f, 0.7f, 1.6f), look.accent, false);
+            var tipAt = new Vector3(0f, s * (len / 2f - 1.6f), 0f);
+            Piece(world, skewer.Transform, "tip", Cone, tipAt, new Vector3(2.2f, 3.4f, 2.2f), look.spike, false, s < 0 ? MathUtil.Euler(180f, 0f, 0f) : null);
+            Piece(world, skewer.Transform, "band", Cyl, new Vector3(0f, s * len * 0.2f, 0f), new Vector3(2.2f, 1.1f, 2.2f), look.body, false);
+            Piece(world, skewer.Transform, "band_White", Cyl, new Vector3(0f, s * len * 0.3f, 0f), new Vector3(2f, 0.8f, 2f), look.accent, false);
             // Barbs sticking out in the spin's plane.
             for (int k = -1; k <= 1; k += 2)
-                Piece(world, skewer.Transform, "barb", Cone, new Vector3(0f, s * len * 0.27f, k * 1.1f), new Vector3(0.9f, 1.8f, 0.9f), look.spike, false,
+                Piece(world, skewer.Transform, "barb", Cone, new Vector3(0f, s * len * 0.25f, k * 1.4f), new Vector3(1.2f, 2.4f, 1.2f), look.spike, false,
                     MathUtil.Euler(k * 90f, 0f, 0f));
         }
 
         // The pad it waits on, with warning stripes.
-        var padAt = home + new Vector3(0f, -0.25f, 0f);
-        Piece(world, scenery, "trap_Pad", Box, padAt, Abs(Vector3.Transform(new Vector3(2f * half + 3f, 0.5f, along * 1.5f), yaw)), look.pad, true);
-        for (int k = -1; k <= 1; k++)
+        var padAt = home + new Vector3(0f, -0.2f, 0f);
+        Piece(world, scenery, "trap_Pad", Rounded, padAt, Abs(Vector3.Transform(new Vector3(2f * half + 3f, 0.5f, along * 0.95f), yaw)), look.pad, true);
+        for (int k = -1; k <= 1; k += 2)
         {
-            var off = Vector3.Transform(new Vector3(0f, 0.3f, k * along * 0.45f), yaw);
-            Piece(world, scenery, "trap_Stripe", Box, padAt + off, Abs(Vector3.Transform(new Vector3(2f * half + 3.2f, 0.2f, 1.2f), yaw)), look.stripe, true);
+            var off = Vector3.Transform(new Vector3(0f, 0.3f, k * along * 0.34f), yaw);
+            Piece(world, scenery, "trap_Stripe", Box, padAt + off, Abs(Vector3.Transform(new Vector3(2f * half + 3.1f, 0.2f, 1.3f), yaw)), look.stripe, true);
         }
 
         return go.AddComponent(new SkewerScurry_Trap

@@ -90,12 +90,12 @@ public sealed class SkewerScurryCameraData
 {
     public Vector3 posIntro = new(0f, 170f, -60f);
     public Vector3 angleIntro = new(68f, 0f, 0f);
-    public Vector3 posStart = new(0f, 95f, -62f);
-    public Vector3 angleStart = new(56f, 0f, 0f);
+    public Vector3 posStart = new(0f, 128f, -84f);
+    public Vector3 angleStart = new(57f, 0f, 0f);
     public float speedStart = 2.6f;
-    public Vector3 posPlay = new(0f, 95f, -62f);
-    public Vector3 anglePlay = new(56f, 0f, 0f);
+    public Vector3 posPlay = new(0f, 128f, -84f);
+    public Vector3 anglePlay = new(57f, 0f, 0f);
     public float speedPlay = 0.05f;
-    public Vector3 pos_CameraWin = new(0f, 17f, -36f);
-    public Vector3 angle_CameraWin = new(14f, 0f, 0f);
+    public Vector3 pos_CameraWin = new(0f, 30f, -42f);
+    public Vector3 angle_CameraWin = new(30f, 0f, 0f);
 }

@@ -121,7 +121,7 @@ public sealed class SkewerScurry_Pilot : IMatchPilot
                 // Out of danger it weighs company; in danger only the way out.
                 float score = urgent
                     ? (_dist[at] + first) * 10f + first * 20f + Crowd(mm, me, Block(map, at, cols).Position, BotReach) * 8f + _cover[at]
-                    : (_dist[at] + first) * 10f + Crowd(mm, me, Block(map, at, cols).Position, BotReach) * 8f + _cover[at];
+                    : (_dist[at] + first) * 10f + Crowd(mm, me, Block(map, at, cols).Position, BotReach) * 14f + _cover[at];
                 if (score < bestScore) { bestScore = score; best = at; bestDist = Math.Min(bestDist, _dist[at]); }
             }
             int r = at / cols, c = at % cols;
