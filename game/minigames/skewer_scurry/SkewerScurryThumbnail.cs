@@ -17,10 +17,10 @@ public static class SkewerScurryThumbnail
 
     private static readonly Dodger[] LineUp =
     {
-        new(2, 0, -1, 2, 1, 200f, "Run", 0.15f, Char_State.Run),
-        new(-1, 1, 5, 4, 2, 170f, "Win", 0.3f, Char_State.Win),
+        new(2, 0, -1, 3, 2, 200f, "Run", 0.15f, Char_State.Run),
+        new(-1, 1, 5, 4, 3, 170f, "Win", 0.3f, Char_State.Win),
         new(0, 0, -1, 3, 4, 150f, "Run", 0.55f, Char_State.Run),
-        new(7, 0, -1, 5, 4, 190f, "Win", 0.4f, Char_State.Win),
+        new(7, 0, -1, 5, 2, 190f, "Win", 0.4f, Char_State.Win),
     };
 
     private static Mesh? _disc;
@@ -49,7 +49,8 @@ public static class SkewerScurryThumbnail
                 trap.ComputePath();
                 foreach (var b in trap.BlocksDanger)
                 {
-                    var face = b.ActiveFace();
+                    // Nothing on the stage is awake: the face shown is the one switched on.
+                    var face = b.box_DamMau != null && b.box_DamMau.GameObject.ActiveSelf ? b.box_DamMau : b.box_NhatMau;
                     if (face != null) face.Material.Color = Color.Lerp(face.Material.Color, data.warnningColor, 0.85f);
                 }
                 if (trap.trapObjectParent == null || trap.trapObject == null) continue;
@@ -76,9 +77,9 @@ public static class SkewerScurryThumbnail
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
         float gw = data.ColumnCount * data.widthBlock, gd = data.RowCount * data.heightBlock;
-        var eye = new Vector3(gw * 0.45f, 90f, -gd * 0.95f);
-        var target = new Vector3(0f, 0f, gd * 0.02f);
-        stage.View = CameraView.LookAt(eye, target, 40f, stage.Size, stage.Size, 1f, 2500f);
+        var eye = new Vector3(gw * 0.3f, 78f, -gd * 0.78f);
+        var target = new Vector3(0f, 0f, gd * 0.06f);
+        stage.View = CameraView.LookAt(eye, target, 42f, stage.Size, stage.Size, 1f, 2500f);
     }
 
     private static string FirstMap(Data_Minigame def)
