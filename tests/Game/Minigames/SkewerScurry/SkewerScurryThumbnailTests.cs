@@ -48,6 +48,7 @@ public sealed class SkewerScurryThumbnailTests : IDisposable
         var nav = NavigationSystem.Of(world).Mesh;
         var gravity = PhysicsWorld.Of(world).Settings.Gravity;
         int colliders = PhysicsWorld.Of(world).ColliderCount;
+        var live = SkewerScurry_Manager.ins;
 
         var pic = MinigameThumbnails.Build(world, _g.Game.arrayDatasMinigame[(int)Minigame.SkewerScurry], _g.Game);
 
@@ -56,7 +57,7 @@ public sealed class SkewerScurryThumbnailTests : IDisposable
         Assert.Same(nav, NavigationSystem.Of(world).Mesh);
         Assert.Equal(gravity, PhysicsWorld.Of(world).Settings.Gravity);
         Assert.Equal(colliders, PhysicsWorld.Of(world).ColliderCount);
-        Assert.Null(SkewerScurry_Manager.ins);
+        Assert.Same(live, SkewerScurry_Manager.ins);
         _g.Frames(3);
         Assert.DoesNotContain(_g.Test.Lines, l => l.Level == LogLevel.Error);
     }
