@@ -157,7 +157,7 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
         agent.AngularSpeed = 1440f;
         agent.Radius = CharacterFactory.BodyRadius;
         agent.BaseOffset = CharacterFactory.PivotHeight;
-        // The body turns its model; the root keeps still so the tag and physics stay upright.
+        // The root keeps still; the bot's turning part faces where the agent walks (see FaceWalk).
         agent.UpdateRotation = false;
     }
 
@@ -195,6 +195,21 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
     {
         DriveMatch();
         if (isGameplay_Start) DampSlides();
+        if (isGameplay_Start && !isGameplay_End) FaceWalk();
+    }
+
+    /// <summary>A bot walking the mesh looks where it goes.</summary>
+    private void FaceWalk()
+    {
+        var list = listChars;
+        for (int i = 1; i < list.Count; i++)
+        {
+            if (list[i] is not AIBot { isAlive: true } bot || bot.agent is not { Enabled: true } agent || bot.tran_Rotate == null) continue;
+            var v = agent.Velocity;
+            v.Y = 0f;
+            if (v.LengthSquared() < 4f) continue;
+            bot.tran_Rotate.Rotation = MathUtil.LookRotation(Vector3.Normalize(v));
+        }
     }
 
     /// <summary>The tiles are not ice: once a punch's push is over, a character's slide dies out within a few units.</summary>
