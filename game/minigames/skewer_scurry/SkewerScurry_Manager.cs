@@ -11,7 +11,7 @@ namespace PocketParty.Game;
 /// lines and strike across them; the player wins by being alive when the clock runs out. Bots read the grid
 /// through <see cref="ISkewerScurry_BotMap"/> and walk the baked navigation mesh around the obstacles.
 /// </summary>
-public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMap
+public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMap, IMinigame_BotRetarget
 {
     private static SkewerScurry_Manager? _ins;
     /// <summary>The current controller (the newest one).</summary>
@@ -68,7 +68,8 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
         var centre = Transform.Position + new Vector3(0f, 10f, 0f);
         _navMesh = NavigationSystem.Of(World).Bake(GameObject, new NavMeshBakeSettings
         {
-            AgentRadius = 2.5f,
+            // Paths keep a body's width off the walls and crates, so the body never scrapes along them.
+            AgentRadius = CharacterFactory.BodyRadius + 0.3f,
             AgentHeight = 9f,
             StepHeight = 1f,
             CellSize = 1f,
@@ -228,6 +229,19 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
     }
 
     // ---- the grid as the bots see it ------------------------------------------------------------
+
+    /// <summary>
+    /// A bot picks its next block within 3 units of its target, or once it stands as near as it can get: a point
+    /// at the edge of a block beside a wall or a crate lies closer to it than a body can reach.
+    /// </summary>
+    public void RetargetBot(AIBot bot)
+    {
+        float dist = Vector3.Distance(bot.Transform.Position, bot.pos_TargetMove);
+        // (The agent's plan must be for this target: a fresh target is planned on the next frame.)
+        bool nearest = bot.agent is { Enabled: true, HasPath: true } a && a.RemainingDistance <= 1f &&
+            MathF.Abs(a.Destination.X - bot.pos_TargetMove.X) + MathF.Abs(a.Destination.Z - bot.pos_TargetMove.Z) <= 14f;
+        if (dist <= 3f || nearest) bot.SkewerScurryTargetNextBlock();
+    }
 
     bool ISkewerScurry_BotMap.isActive => mapManager?.isActive ?? false;
     float ISkewerScurry_BotMap.widthBlock => mapManager?.widthBlock ?? 0f;

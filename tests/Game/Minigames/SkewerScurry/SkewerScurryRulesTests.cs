@@ -320,4 +320,23 @@ public class SkewerScurryRulesTests
         Assert.Equal(ColliderKillChar.HorizontalSlice, inLine.colliderKillChar);
         Assert.True(beside.isAlive);
     }
+
+    [Fact]
+    public void A_bot_aimed_at_a_point_against_the_wall_moves_on_once_it_can_get_no_nearer()
+    {
+        using var sim = GauntletMaps.Sim();
+        var map = GauntletMaps.Map(sim);
+        Start(sim);
+        var bot = sim.Bots.First();
+        var corner = map.Rows[0].Blocks[0].Position;
+        // The far corner of the corner block: a body stops a radius short of both walls.
+        var target = corner + new System.Numerics.Vector3(-map.widthBlock / 2f, 0f, map.heightBlock / 2f);
+        bot.Transform.Position = corner + new System.Numerics.Vector3(10f, 1.6f, -10f);
+        bot.pos_TargetMove = target;
+        bot.isRunSmart = true;
+        bot.state_New = Char_State.Run;
+        sim.RunWhile(() => bot.pos_TargetMove == target, 3f);
+        Assert.NotEqual(target, bot.pos_TargetMove);
+        Assert.True(System.Numerics.Vector3.Distance(bot.Transform.Position, target) > 3f);
+    }
 }
