@@ -8,5 +8,6 @@ public static class Minigames
         MapLibrary.Register(new WackyRun_Definition());
         MapLibrary.Register(new PlatformPush_Definition());
         MapLibrary.Register(new OnTheCuttingBoard_Definition());
+        MapLibrary.Register(new SkewerScurry_Definition());
     }
 }

@@ -146,6 +146,8 @@ public sealed class MinigameThumbnailTests : IDisposable
         var gravity = physics.Settings.Gravity;
         var live = Renderer.Of(world).Settings;
         live.SkyTopColor = Color.FromHex("#123456");
+        // A controller of an earlier test's (disposed) world may still sit in the slot: only "unchanged" counts.
+        var floor = PlatformPush_Manager.ins;
         Windowed();
         bool warned = false;
         MinigameThumbnails.RenderStage = stage =>
@@ -166,7 +168,7 @@ public sealed class MinigameThumbnailTests : IDisposable
         Assert.Equal(colliders, physics.ColliderCount);
         Assert.Equal(drawn, Renderer.Of(world).RendererCount);
         Assert.Equal(gravity, physics.Settings.Gravity);
-        Assert.Null(PlatformPush_Manager.ins);
+        Assert.Same(floor, PlatformPush_Manager.ins);
         Assert.Equal(Color.FromHex("#123456"), live.SkyTopColor);
         Assert.DoesNotContain(_g.Test.Lines, l => l.Level == LogLevel.Error);
     }
