@@ -17,7 +17,7 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
     /// <summary>The current controller (the newest one).</summary>
     public static SkewerScurry_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
