@@ -56,10 +56,10 @@ public sealed class PlatformPushCameraData
     // The player starts and ends facing -z, toward the play camera: intro and win look at its face from there.
     public Vector3 pos_CameraIntro = new(0f, 30f, -62f);
     public Vector3 angleIntro = new(12f, 0f, 0f);
-    public Vector3 posStart = new(0f, 100f, -72f);
+    public Vector3 posStart = new(0f, 145f, -104f);
     public Vector3 angleStart = new(54f, 0f, 0f);
     public float speedStart = 4f;
-    public Vector3 posPlay = new(0f, 100f, -72f);
+    public Vector3 posPlay = new(0f, 145f, -104f);
     public Vector3 anglePlay = new(54f, 0f, 0f);
     public float speedPlay = 0.06f;
     public Vector3 posWin = new(0f, 24f, -50f);
