@@ -54,6 +54,12 @@ public sealed class Mesh : IDisposable
     /// <summary>Local-space box around the positions.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// Set on meshes rewritten every frame (for example many small pieces drawn as one): the GPU copy is then
+    /// kept and refreshed in place by <see cref="UploadChanges"/> instead of being rebuilt.
+    /// </summary>
+    public bool Dynamic { get; init; }
+
     /// <summary>True once the GPU copy exists.</summary>
     public bool IsUploaded => _uploaded;
 
@@ -67,6 +73,25 @@ public sealed class Mesh : IDisposable
         RecalculateBounds();
         ReleaseGpu();
         _failed = false;
+    }
+
+    private Rl.Color[]? _gpuColors;
+
+    /// <summary>
+    /// After editing positions, normals or colours of a <see cref="Dynamic"/> mesh in place (counts and indices
+    /// unchanged): sets the bounds and pushes the arrays into the existing GPU buffers, allocating nothing.
+    /// A mesh that is not on the GPU yet is uploaded on its next draw as usual.
+    /// </summary>
+    public void UploadChanges(Bounds bounds)
+    {
+        Bounds = bounds;
+        if (!_uploaded || !GraphicsDevice.IsReady) return;
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 0, (ReadOnlySpan<Vector3>)Positions, 0);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 2, (ReadOnlySpan<Vector3>)Normals, 0);
+        if (Colors == null) return;
+        _gpuColors ??= new Rl.Color[Colors.Length];
+        for (int i = 0; i < Colors.Length; i++) _gpuColors[i] = RlConvert.ToRl(Colors[i]);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 3, (ReadOnlySpan<Rl.Color>)_gpuColors, 0);
     }
 
     /// <summary>The GPU mesh, uploading it first if needed; false if it cannot be drawn.</summary>
@@ -124,7 +149,7 @@ public sealed class Mesh : IDisposable
             idx[t + 1] = (ushort)Indices[t + 2];
             idx[t + 2] = (ushort)Indices[t + 1];
         }
-        Rl.Raylib.UploadMesh(ref m, false);
+        Rl.Raylib.UploadMesh(ref m, Dynamic);
         if (m.VaoId == 0)
         {
             _failed = true;
