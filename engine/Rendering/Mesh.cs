@@ -78,21 +78,31 @@ public sealed class Mesh : IDisposable
     private Rl.Color[]? _gpuColors;
 
     /// <summary>
-    /// After editing positions, normals or colours of a <see cref="Dynamic"/> mesh in place (counts and indices
-    /// unchanged): sets the bounds and pushes the arrays into the existing GPU buffers, allocating nothing.
-    /// A mesh that is not on the GPU yet is uploaded on its next draw as usual.
+    /// After editing positions, normals or colours of a <see cref="Dynamic"/> mesh in place (indices unchanged):
+    /// sets the bounds, pushes the first <paramref name="vertices"/> of each array into the existing GPU buffers
+    /// and draws only the first <paramref name="triangles"/> triangles, allocating nothing. The rest of the
+    /// capacity costs neither upload nor drawing. A mesh not on the GPU yet is uploaded on its next draw.
     /// </summary>
-    public void UploadChanges(Bounds bounds)
+    public void UploadChanges(Bounds bounds, int vertices, int triangles)
     {
         Bounds = bounds;
+        vertices = Math.Clamp(vertices, 0, VertexCount);
+        _drawn = Math.Clamp(triangles, 0, TriangleCount);
         if (!_uploaded || !GraphicsDevice.IsReady) return;
-        Rl.Raylib.UpdateMeshBuffer(_gpu, 0, (ReadOnlySpan<Vector3>)Positions, 0);
-        Rl.Raylib.UpdateMeshBuffer(_gpu, 2, (ReadOnlySpan<Vector3>)Normals, 0);
+        _gpu.TriangleCount = _drawn;
+        if (vertices == 0) return;
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 0, (ReadOnlySpan<Vector3>)Positions.AsSpan(0, vertices), 0);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 2, (ReadOnlySpan<Vector3>)Normals.AsSpan(0, vertices), 0);
         if (Colors == null) return;
         _gpuColors ??= new Rl.Color[Colors.Length];
-        for (int i = 0; i < Colors.Length; i++) _gpuColors[i] = RlConvert.ToRl(Colors[i]);
-        Rl.Raylib.UpdateMeshBuffer(_gpu, 3, (ReadOnlySpan<Rl.Color>)_gpuColors, 0);
+        for (int i = 0; i < vertices; i++) _gpuColors[i] = RlConvert.ToRl(Colors[i]);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 3, (ReadOnlySpan<Rl.Color>)_gpuColors.AsSpan(0, vertices), 0);
     }
+
+    /// <summary>Triangles drawn: all of them, unless <see cref="UploadChanges"/> said fewer.</summary>
+    public int DrawnTriangles => _drawn < 0 ? TriangleCount : _drawn;
+
+    private int _drawn = -1;
 
     /// <summary>The GPU mesh, uploading it first if needed; false if it cannot be drawn.</summary>
     internal bool TryGetGpu(out Rl.Mesh gpu)
@@ -157,6 +167,7 @@ public sealed class Mesh : IDisposable
             Rl.Raylib.UnloadMesh(m);
             return;
         }
+        if (_drawn >= 0) m.TriangleCount = _drawn;
         _gpu = m;
         _uploaded = true;
     }

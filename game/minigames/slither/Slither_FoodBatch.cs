@@ -110,7 +110,7 @@ public sealed class Slither_FoodBatch : Component
         var col = ch.mesh.Colors!;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int s = 0; s < SlotsPerMesh; s++)
+        for (int s = 0; s < ch.used; s++)
         {
             var f = ch.slots[s];
             int at = s * nv;
@@ -154,7 +154,9 @@ public sealed class Slither_FoodBatch : Component
         }
         if (min.X > max.X) { min = Vector3.Zero; max = Vector3.Zero; }
         var pad = new Vector3(Slither_Food.radius * 2f);
-        ch.mesh.UploadChanges(Bounds.FromMinMax(Vector3.Min(min - pad, Vector3.Zero), Vector3.Max(max + pad, Vector3.Zero)));
+        // Only the slots handed out so far are uploaded and drawn.
+        ch.mesh.UploadChanges(Bounds.FromMinMax(Vector3.Min(min - pad, Vector3.Zero), Vector3.Max(max + pad, Vector3.Zero)),
+            ch.used * nv, ch.used * look.indices.Length / 3);
     }
 }
 
@@ -228,21 +230,21 @@ public sealed class Slither_FoodLook
             case Slither_FoodShape.Wrapped:
             {
                 // A plump sweet along x with a twisted wrapper on each end.
-                look.Add(Primitives.Sphere(0.5f, 14, 9), Matrix4x4.CreateScale(r * 1.7f, r * 1.45f, r * 1.45f),
+                look.Add(Primitives.Sphere(0.5f, 12, 7), Matrix4x4.CreateScale(r * 1.7f, r * 1.45f, r * 1.45f),
                     static (p, _) => (byte)(MathF.Sin(p.X * 22f) > 0.45f ? 1 : 0));
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var place = Matrix4x4.CreateScale(r * 1.05f, r * 0.85f, r * 1.05f)
                         * Matrix4x4.CreateRotationZ(-side * MathF.PI / 2f)
                         * Matrix4x4.CreateTranslation(-side * r * 1.15f, 0f, 0f);
-                    look.Add(Primitives.Cone(0.5f, 1f, 10), place, static (_, _) => 2, 0.95f);
+                    look.Add(Primitives.Cone(0.5f, 1f, 8), place, static (_, _) => 2, 0.95f);
                 }
                 return look.Done(r * 0.75f);
             }
             case Slither_FoodShape.Gumdrop:
             {
                 // A soft dome dusted with sugar sprinkles.
-                look.Add(Primitives.Sphere(0.5f, 14, 9), Matrix4x4.CreateScale(r * 2f, r * 1.6f, r * 2f),
+                look.Add(Primitives.Sphere(0.5f, 12, 7), Matrix4x4.CreateScale(r * 2f, r * 1.6f, r * 2f),
                     static (p, v) => (byte)(p.Y > -0.1f && (v * 7919 % 13) < 3 ? 1 : 0));
                 for (int i = look._p.Count - 1; i >= 0; i--)
                     if (look._p[i].Y < 0f) look._p[i] = new Vector3(look._p[i].X, look._p[i].Y * 0.35f, look._p[i].Z);
@@ -256,7 +258,7 @@ public sealed class Slither_FoodLook
             default:
             {
                 // A round sweet with a swirl.
-                look.Add(Primitives.Sphere(0.5f, 16, 10), Matrix4x4.CreateScale(r * 2f),
+                look.Add(Primitives.Sphere(0.5f, 12, 8), Matrix4x4.CreateScale(r * 2f),
                     static (p, _) =>
                     {
                         float phi = MathF.Atan2(p.Z, p.X);
