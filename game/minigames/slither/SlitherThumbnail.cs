@@ -57,9 +57,9 @@ public static class SlitherThumbnail
         rs.FogEnd = data.fogEnd;
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
-        var eye = new Vector3(30f, 78f, -92f);
-        var target = new Vector3(-2f, 0f, 8f);
-        stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
+        var eye = new Vector3(20f, 56f, -62f);
+        var target = new Vector3(-3f, 0f, 9f);
+        stage.View = CameraView.LookAt(eye, target, 38f, stage.Size, stage.Size, 1f, 2500f);
     }
 
     private static string FirstMap(Data_Minigame def)

@@ -20,6 +20,8 @@ public sealed class Slither_Pilot : IMatchPilot
     public const float SweptMargin = 5f;
     /// <summary>Free food this close to a rival's head counts as its tail.</summary>
     public const float GrabRange = 16f;
+    /// <summary>Largest turn per look (radians) while the way is clear.</summary>
+    public const float MaxTurn = 0.35f;
     /// <summary>Headings tried.</summary>
     public const int Headings = 36;
 
@@ -116,9 +118,20 @@ public sealed class Slither_Pilot : IMatchPilot
             }
             float free = MathF.Min(ClearRun(_danger, u, p, reach, touch), ClearRun(_swept, u, p, reach, touch + SweptMargin));
             float wall = WallRun(map, u, p, reach);
-            float score = 4f * (free / reach) + 1.2f * (wall / reach) + Vector2.Dot(u, want) + 0.25f * Vector2.Dot(u, now);
+            float score = 4f * (free / reach) + 1.2f * (wall / reach) + Vector2.Dot(u, want) + 0.5f * Vector2.Dot(u, now);
             if (free < reach) score -= 3f;
             if (score > bestScore) { bestScore = score; best = u; }
+        }
+        // With nothing in the way it turns smoothly, as a hand on the stick does; in danger it turns at once.
+        float turn = MathF.Acos(Math.Clamp(Vector2.Dot(now, best), -1f, 1f));
+        if (turn > MaxTurn)
+        {
+            float side = now.X * best.Y - now.Y * best.X >= 0f ? 1f : -1f;
+            float a = MaxTurn * side;
+            var eased = new Vector2(now.X * MathF.Cos(a) - now.Y * MathF.Sin(a), now.X * MathF.Sin(a) + now.Y * MathF.Cos(a));
+            if (ClearRun(_danger, eased, p, reach, touch) >= reach && ClearRun(_swept, eased, p, reach, touch + SweptMargin) >= reach
+                && WallRun(map, eased, p, reach) >= reach)
+                best = eased;
         }
         return new Vector3(best.X, 0f, best.Y);
     }
