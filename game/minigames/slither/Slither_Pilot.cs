@@ -13,7 +13,7 @@ public sealed class Slither_Pilot : IMatchPilot
     /// <summary>Seconds of running the look-ahead covers.</summary>
     public const float LookAhead = 0.7f;
     /// <summary>Seconds ahead of another tail's head that count as that tail.</summary>
-    public const float HeadAhead = 0.3f;
+    public const float HeadAhead = 0.4f;
     /// <summary>Extra room kept from a tail piece beyond touching distance.</summary>
     public const float Margin = 2.5f;
     /// <summary>Extra berth given to the path of a gliding piece.</summary>
@@ -184,7 +184,7 @@ public sealed class Slither_Pilot : IMatchPilot
             if (ahead.LengthSquared() < 1e-4f) continue;
             ahead = Vector2.Normalize(ahead);
             float run = c.speed * HeadAhead;
-            for (float d = 3f; d <= run; d += 3f) Add(head + ahead * d, p, rangeSq);
+            for (float d = 3f; d <= run; d += 3f) if (Vector2.DistanceSquared(head + ahead * d, p) <= rangeSq) _swept.Add(head + ahead * d);
         }
     }
 
