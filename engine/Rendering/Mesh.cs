@@ -81,9 +81,10 @@ public sealed class Mesh : IDisposable
     /// After editing positions, normals or colours of a <see cref="Dynamic"/> mesh in place (indices unchanged):
     /// sets the bounds, pushes the first <paramref name="vertices"/> of each array into the existing GPU buffers
     /// and draws only the first <paramref name="triangles"/> triangles, allocating nothing. The rest of the
-    /// capacity costs neither upload nor drawing. A mesh not on the GPU yet is uploaded on its next draw.
+    /// capacity costs neither upload nor drawing. With <paramref name="colors"/> false the colours are left as
+    /// they were uploaded. A mesh not on the GPU yet is uploaded on its next draw.
     /// </summary>
-    public void UploadChanges(Bounds bounds, int vertices, int triangles)
+    public void UploadChanges(Bounds bounds, int vertices, int triangles, bool colors = true)
     {
         Bounds = bounds;
         vertices = Math.Clamp(vertices, 0, VertexCount);
@@ -93,7 +94,7 @@ public sealed class Mesh : IDisposable
         if (vertices == 0) return;
         Rl.Raylib.UpdateMeshBuffer(_gpu, 0, (ReadOnlySpan<Vector3>)Positions.AsSpan(0, vertices), 0);
         Rl.Raylib.UpdateMeshBuffer(_gpu, 2, (ReadOnlySpan<Vector3>)Normals.AsSpan(0, vertices), 0);
-        if (Colors == null) return;
+        if (Colors == null || !colors) return;
         _gpuColors ??= new Rl.Color[Colors.Length];
         for (int i = 0; i < vertices; i++) _gpuColors[i] = RlConvert.ToRl(Colors[i]);
         Rl.Raylib.UpdateMeshBuffer(_gpu, 3, (ReadOnlySpan<Rl.Color>)_gpuColors.AsSpan(0, vertices), 0);

@@ -31,7 +31,11 @@ public sealed class Slither_FoodBatch : Component
         public Slither_FoodLook look = null!;
         public Mesh mesh = null!;
         public readonly Slither_Food?[] slots = new Slither_Food?[SlotsPerMesh];
-        public int used;
+        /// <summary>Body colour and look each slot was last painted with (colours are rewritten only when they change).</summary>
+        public readonly Color[] painted = new Color[SlotsPerMesh];
+        public readonly bool[] paintedFree = new bool[SlotsPerMesh];
+        public readonly int[] paintedId = new int[SlotsPerMesh];
+        public int used, paintedUsed;
     }
 
     private readonly List<Chunk> _chunks = new();
@@ -110,6 +114,7 @@ public sealed class Slither_FoodBatch : Component
         var col = ch.mesh.Colors!;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        bool repaint = ch.paintedUsed != ch.used;
         for (int s = 0; s < ch.used; s++)
         {
             var f = ch.slots[s];
@@ -124,29 +129,43 @@ public sealed class Slither_FoodBatch : Component
             var p = t.Position;
             Quaternion rot;
             var body = f.mesh.Color;
-            Color stripe, wrap;
-            if (f.myChar == null && !f.isMoveFollowChar)
+            bool free = f.myChar == null && !f.isMoveFollowChar;
+            if (free)
             {
-                // Free sweets bob and turn, each at its own pace, striped in a candy colour of its own.
+                // Free sweets bob and turn, each at its own pace, striped in a candy colour of their own.
                 float phase = f.id * 1.7f;
                 p.Y += 0.5f + 0.5f * MathF.Sin(time * 2.6f + phase);
                 rot = MathUtil.Euler(0f, time * 40f + f.id * 37f, 0f) * t.Rotation;
+            }
+            else rot = t.Rotation;
+            p.Y += look.lift;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            var m = Matrix4x4.CreateFromQuaternion(rot);
+            m.Translation = p;
+            for (int i = 0; i < nv; i++)
+            {
+                pos[at + i] = Vector3.Transform(lp[i], m);
+                nrm[at + i] = Vector3.TransformNormal(ln[i], m);
+            }
+            if (s < ch.paintedUsed && ch.painted[s] == body && ch.paintedFree[s] == free && ch.paintedId[s] == f.id) continue;
+            ch.painted[s] = body;
+            ch.paintedFree[s] = free;
+            ch.paintedId[s] = f.id;
+            repaint = true;
+            Color stripe, wrap;
+            if (free)
+            {
                 stripe = CandyColors[(f.id & 0x7fffffff) % CandyColors.Length];
                 wrap = stripe;
             }
             else
             {
-                rot = t.Rotation;
                 stripe = Color.Lerp(body, Color.White, 0.7f);
                 wrap = Color.Lerp(body, Color.White, 0.4f);
             }
-            p.Y += look.lift;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
             for (int i = 0; i < nv; i++)
             {
-                pos[at + i] = p + Vector3.Transform(lp[i], rot);
-                nrm[at + i] = Vector3.Transform(ln[i], rot);
                 float k = look.shade[i];
                 var c = look.marks[i] switch { 1 => stripe, 2 => wrap, _ => body };
                 col[at + i] = new Color(c.R * k, c.G * k, c.B * k, 1f);
@@ -156,7 +175,8 @@ public sealed class Slither_FoodBatch : Component
         var pad = new Vector3(Slither_Food.radius * 2f);
         // Only the slots handed out so far are uploaded and drawn.
         ch.mesh.UploadChanges(Bounds.FromMinMax(Vector3.Min(min - pad, Vector3.Zero), Vector3.Max(max + pad, Vector3.Zero)),
-            ch.used * nv, ch.used * look.indices.Length / 3);
+            ch.used * nv, ch.used * look.indices.Length / 3, repaint);
+        ch.paintedUsed = ch.used;
     }
 }
 
