@@ -373,15 +373,8 @@ public class SlitherMapTests
             foreach (var id in MapLibrary.MapIds(Minigame.Slither, r)) yield return new object[] { id };
     }
 
-    /// <summary>A match whose player steers by drag, as on the gameplay screen.</summary>
-    private static MatchSim Piloted(string id)
-    {
-        var sim = new MatchSim(id, seed: 5);
-        TouchRotateSingle.eulerRotation = Vector3.Zero;
-        TouchRotateSingle.eulerRotation_Forward = Vector3.Zero;
-        new GameObject(sim.World, "TouchRotateSingle").AddComponent<TouchRotateSingle>();
-        return sim;
-    }
+    /// <summary>A match whose player steers by drag (the harness carries the stick).</summary>
+    private static MatchSim Piloted(string id) => new(id, seed: 5);
 
     [Theory]
     [MemberData(nameof(AllMaps))]
