@@ -54,6 +54,12 @@ public sealed class Mesh : IDisposable
     /// <summary>Local-space box around the positions.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// Set on meshes rewritten every frame (for example many small pieces drawn as one): the GPU copy is then
+    /// kept and refreshed in place by <see cref="UploadChanges"/> instead of being rebuilt.
+    /// </summary>
+    public bool Dynamic { get; init; }
+
     /// <summary>True once the GPU copy exists.</summary>
     public bool IsUploaded => _uploaded;
 
@@ -68,6 +74,36 @@ public sealed class Mesh : IDisposable
         ReleaseGpu();
         _failed = false;
     }
+
+    private Rl.Color[]? _gpuColors;
+
+    /// <summary>
+    /// After editing positions, normals or colours of a <see cref="Dynamic"/> mesh in place (indices unchanged):
+    /// sets the bounds, pushes the first <paramref name="vertices"/> of each array into the existing GPU buffers
+    /// and draws only the first <paramref name="triangles"/> triangles, allocating nothing. The rest of the
+    /// capacity costs neither upload nor drawing. With <paramref name="colors"/> false the colours are left as
+    /// they were uploaded. A mesh not on the GPU yet is uploaded on its next draw.
+    /// </summary>
+    public void UploadChanges(Bounds bounds, int vertices, int triangles, bool colors = true)
+    {
+        Bounds = bounds;
+        vertices = Math.Clamp(vertices, 0, VertexCount);
+        _drawn = Math.Clamp(triangles, 0, TriangleCount);
+        if (!_uploaded || !GraphicsDevice.IsReady) return;
+        _gpu.TriangleCount = _drawn;
+        if (vertices == 0) return;
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 0, (ReadOnlySpan<Vector3>)Positions.AsSpan(0, vertices), 0);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 2, (ReadOnlySpan<Vector3>)Normals.AsSpan(0, vertices), 0);
+        if (Colors == null || !colors) return;
+        _gpuColors ??= new Rl.Color[Colors.Length];
+        for (int i = 0; i < vertices; i++) _gpuColors[i] = RlConvert.ToRl(Colors[i]);
+        Rl.Raylib.UpdateMeshBuffer(_gpu, 3, (ReadOnlySpan<Rl.Color>)_gpuColors.AsSpan(0, vertices), 0);
+    }
+
+    /// <summary>Triangles drawn: all of them, unless <see cref="UploadChanges"/> said fewer.</summary>
+    public int DrawnTriangles => _drawn < 0 ? TriangleCount : _drawn;
+
+    private int _drawn = -1;
 
     /// <summary>The GPU mesh, uploading it first if needed; false if it cannot be drawn.</summary>
     internal bool TryGetGpu(out Rl.Mesh gpu)
@@ -124,7 +160,7 @@ public sealed class Mesh : IDisposable
             idx[t + 1] = (ushort)Indices[t + 2];
             idx[t + 2] = (ushort)Indices[t + 1];
         }
-        Rl.Raylib.UploadMesh(ref m, false);
+        Rl.Raylib.UploadMesh(ref m, Dynamic);
         if (m.VaoId == 0)
         {
             _failed = true;
@@ -132,6 +168,7 @@ public sealed class Mesh : IDisposable
             Rl.Raylib.UnloadMesh(m);
             return;
         }
+        if (_drawn >= 0) m.TriangleCount = _drawn;
         _gpu = m;
         _uploaded = true;
     }

@@ -36,6 +36,8 @@ public sealed class AIBot : Character
     /// <summary>Index of the boss that came within detection range, or -1.</summary>
     public int bossNearest = -1;
     public bool isCheck_GhostChaser;
+    /// <summary>Snake arena: the food piece aimed at.</summary>
+    public Slither_Food? foodTarget;
     public Vector3 pos_TargetMove;
     public NavAgent? agent;
 
@@ -285,6 +287,9 @@ public sealed class AIBot : Character
             case Minigame.SkewerScurry:
                 if (dist <= 3f) SkewerScurryTargetNextBlock();
                 break;
+            case Minigame.Slither:
+                if (dist <= 3f || foodTarget == null || foodTarget.myChar != null) TargetFoodNext();
+                break;
             case Minigame.OnTheCuttingBoard:
                 if (dist <= 10f) OnTheCuttingBoardTargetNextPosMove();
                 break;
@@ -344,6 +349,32 @@ public sealed class AIBot : Character
             var b = clear[World.Random.Range(0, clear.Count)];
             if (b != null) pos_TargetMove = b.Position;
         }
+    }
+
+    /// <summary>
+    /// Snake arena: aims at the nearest free piece lying in the arena (squared distance; the earlier of equals).
+    /// With none, the current target stays. Pieces waiting inactive in the pool are not aimed at: they cannot be eaten.
+    /// </summary>
+    public void TargetFoodNext()
+    {
+        var list = Slither_Manager.ins?.slither_Map?.listFood_NotUsed;
+        if (list == null) return;
+        var p = Transform.Position;
+        Slither_Food? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f == null || !f.GameObject.ActiveInHierarchy) continue;
+            var fp = f.Transform.Position;
+            float dx = fp.X - p.X, dy = fp.Y + CharacterFactory.PivotHeight - p.Y, dz = fp.Z - p.Z;
+            float d = dx * dx + dy * dy + dz * dz;
+            if (d < bestD) { bestD = d; best = f; }
+        }
+        if (best == null) return;
+        foodTarget = best;
+        // The piece lies on the floor; the bot's position is its body's pivot, that much higher.
+        pos_TargetMove = best.Transform.Position + new Vector3(0f, CharacterFactory.PivotHeight, 0f);
     }
 
     public void OnTheCuttingBoardTargetNextPosMove()

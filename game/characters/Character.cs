@@ -53,6 +53,9 @@ public abstract class Character : Component, ICharacterLink
     public Transform? tran_IndicatorTarget;
     public GameObject? effectBlood;
     public ParticleSystem? effect_SpeedUp;
+    /// <summary>Snake arena: the pieces of this character's tail, nearest to the head first (the count is its score).</summary>
+    public readonly List<Slither_Food> listFoods = new();
+    /// <summary>Snake arena: the trail of recent positions (at the feet), newest first.</summary>
     public readonly List<Vector3> listPosTail = new();
     public Indicator? indicator;
     public Character? charAttacker;
@@ -447,6 +450,9 @@ public abstract class Character : Component, ICharacterLink
         if (CurrentMinigame != Minigame.HitAndRun) return;
         if (Manager is IHitAndRun_CharMap map) map.BalloonBurst_MoveBoat(idChar, idChar == 0);
     }
+
+    /// <summary>A free food piece was touched: it joins this character's tail.</summary>
+    public void OnTriggerEnter_Food(Slither_Food food) => food?.ConnectToChar(this);
 
     public void OnTriggerEnter_Finish()
     {
