@@ -26,7 +26,7 @@ public sealed class Slither_Manager : Minigame_Manager, IMinigame_CharDeath
     /// <summary>The current controller (the newest one).</summary>
     public static Slither_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
