@@ -19,31 +19,42 @@ public sealed class KillHarness : IBenchmark
         string exe = AppBinary();
         if (!File.Exists(exe)) { output.WriteLine($"harness-kill: build the app first (dotnet build -c Release app); no {exe}"); return; }
         int tries = HarnessArgs.Tries(50);
-        var rng = new Random(HarnessArgs.Seed);
-        string dir = Path.Combine(Path.GetTempPath(), "pp-kill-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        int failures = 0, lostMatches = 0, unreadable = 0, maxEnded = 0;
+        // HARNESS_PAR lanes run side by side, each on its own data folder.
+        int lanes = int.TryParse(Environment.GetEnvironmentVariable("HARNESS_PAR"), out int par) && par > 0 ? par : 1;
+        int failures = 0, lostMatches = 0, unreadable = 0, ended = 0;
+        var gate = new object();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < tries; i++)
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "--headless", "--fast", "--autoplay", "--seed", (i + 1).ToString(), "--data-dir", dir }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            Thread.Sleep(rng.Next(500, 6000));
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            var (ok, ended, problem) = Read(Path.Combine(dir, "settings.json"));
-            if (!ok) { failures++; unreadable++; output.WriteLine($"harness-kill: try {i + 1}: {problem}"); continue; }
-            // A kill may lose the match in flight, never more.
-            if (ended < maxEnded - 1) { failures++; lostMatches += maxEnded - ended; output.WriteLine($"harness-kill: try {i + 1}: matches ended went back from {maxEnded} to {ended}"); }
-            maxEnded = Math.Max(maxEnded, ended);
-        }
-        output.WriteLine($"harness-kill: {tries} kills in {sw.Elapsed.TotalSeconds:F0} s, {failures} failures ({unreadable} unreadable files, {lostMatches} matches lost beyond the one in flight), {maxEnded} matches ended in all");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+            var rng = new Random(HarnessArgs.Seed * 7919 + lane);
+            string dir = Path.Combine(Path.GetTempPath(), $"pp-kill-{Environment.ProcessId}-{lane}");
+            Directory.CreateDirectory(dir);
+            int maxEnded = 0;
+            for (int i = lane; i < tries; i += lanes)
+            {
+                var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "--headless", "--fast", "--autoplay", "--seed", (i + 1).ToString(), "--data-dir", dir }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                p.OutputDataReceived += (_, _) => { };
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                Thread.Sleep(rng.Next(500, 6000));
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+                var (ok, now, problem) = Read(Path.Combine(dir, "settings.json"));
+                lock (gate)
+                {
+                    if (!ok) { failures++; unreadable++; output.WriteLine($"harness-kill: try {i + 1}: {problem}"); continue; }
+                    // A kill may lose the match in flight, never more.
+                    if (now < maxEnded - 1) { failures++; lostMatches += maxEnded - now; output.WriteLine($"harness-kill: try {i + 1}: matches ended went back from {maxEnded} to {now}"); }
+                }
+                maxEnded = Math.Max(maxEnded, now);
+            }
+            lock (gate) ended += maxEnded;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        });
+        output.WriteLine($"harness-kill: {tries} kills in {sw.Elapsed.TotalSeconds:F0} s ({lanes} at a time), {failures} failures ({unreadable} unreadable files, {lostMatches} matches lost beyond the one in flight), {ended} matches ended in all");
     }
 
     private static (bool ok, int ended, string problem) Read(string path)
