@@ -223,7 +223,8 @@ public abstract class Character : Component, ICharacterLink
     private void SetBodyActive(bool on)
     {
         if (myCollider != null) myCollider.Enabled = on;
-        if (myRigidbody != null) myRigidbody.IsKinematic = !on;
+        // A hit-and-run rider is carried by its boat and never falls on its own.
+        if (myRigidbody != null) myRigidbody.IsKinematic = !on || CurrentMinigame == Minigame.HitAndRun;
         obj_Shadow?.SetActive(on);
     }
 
@@ -267,6 +268,8 @@ public abstract class Character : Component, ICharacterLink
         if (colliderKillChar == ColliderKillChar.Water)
         {
             SetBool(AniParam.B_Drown, false);
+            // The drowning hid the shadow; where no blink follows to show it again, bring it back here.
+            obj_Shadow?.SetActive(true);
         }
         else
         {

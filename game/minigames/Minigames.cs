@@ -9,5 +9,6 @@ public static class Minigames
         MapLibrary.Register(new PlatformPush_Definition());
         MapLibrary.Register(new OnTheCuttingBoard_Definition());
         MapLibrary.Register(new SkewerScurry_Definition());
+        MapLibrary.Register(new HitAndRun_Definition());
     }
 }
