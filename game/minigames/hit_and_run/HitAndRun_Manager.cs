@@ -177,6 +177,12 @@ public sealed class HitAndRun_Manager : Minigame_Manager, IHitAndRun_CharMap
     /// <summary>A finished racer wins at once; during play its boat is driven past the line.</summary>
     protected override void OnFinishedRacer(Character c, int index)
     {
+        // Lose is final: a boat still surging when the clock ran out does not win by crossing afterwards.
+        if (c.state_New == Char_State.Lose)
+        {
+            c.ReloadAnimation();
+            return;
+        }
         if (index == 0) Host.ShowConfetti();
         c.state_New = Char_State.Win;
         var map = hitAndRun_Map;
