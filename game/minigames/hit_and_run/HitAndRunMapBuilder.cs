@@ -18,6 +18,8 @@ public static class HitAndRunMapBuilder
 {
     /// <summary>Room a boat needs across the course; start nodes stand at least this far apart.</summary>
     public const float LaneRoom = 12f;
+    /// <summary>Where the balloon and bomb holder sits on the bow: a little to the side so the rider does not hide it from behind.</summary>
+    public const float HolderX = 2f, HolderY = 1.2f, HolderZ = 5.6f;
     /// <summary>How far the lake reaches behind the start line.</summary>
     public const float WaterBehind = 90f;
     /// <summary>How far the course goes on past the finish line.</summary>
@@ -180,7 +182,7 @@ public static class HitAndRunMapBuilder
         var lines = new List<float> { -half };
         for (int i = 1; i < xs.Count; i++) lines.Add((xs[i - 1] + xs[i]) / 2f);
         lines.Add(half);
-        const float step = 7f;
+        const float step = 9f;
         int count = (int)((16f - d.finishZ) / step);
         for (int l = 0; l < lines.Count; l++)
         {
@@ -189,7 +191,7 @@ public static class HitAndRunMapBuilder
             {
                 float z = 10f - k * step;
                 var color = (k / 2) % 2 == 0 ? d.colorFloatA : d.colorFloatB;
-                float s = edge ? 2.4f : 1.5f;
+                float s = edge ? 2.4f : 1.3f;
                 Piece(world, parent, "float", Ball, new Vector3(lines[l], 0.3f, z), new Vector3(s, s * 0.8f, s), color, true);
             }
             // The rope between them.
@@ -197,15 +199,10 @@ public static class HitAndRunMapBuilder
                 Color.FromHex("#F4F1DE"), true);
         }
 
-        // Start pontoon behind the boats.
-        float startZ = 14f;
-        Piece(world, parent, "pontoon", Rounded, new Vector3(0f, 0.6f, startZ), new Vector3(half * 2f + 12f, 1.6f, 7f), Color.FromHex("#C8894F"), true);
-        for (int i = 0; i < 12; i++)
-        {
-            float x = -half - 4f + (half * 2f + 8f) * i / 11f;
-            Piece(world, parent, "pontoon_Post", Cyl, new Vector3(x, 2f, startZ + 3f), new Vector3(1.2f, 4f, 1.2f), Color.FromHex("#8D5A3B"), true);
-        }
-        Piece(world, parent, "line_Start", Box, new Vector3(0f, 1.45f, startZ - 3.6f), new Vector3(half * 2f + 12f, 0.3f, 0.8f), Color.White, true);
+        // The start line: a low floating dock behind the boats.
+        float startZ = 16f;
+        Piece(world, parent, "pontoon", Rounded, new Vector3(0f, 0.2f, startZ), new Vector3(half * 2f + 12f, 1f, 5f), Color.FromHex("#C8894F"), true);
+        Piece(world, parent, "line_Start", Box, new Vector3(0f, 0.75f, startZ - 1.2f), new Vector3(half * 2f + 12f, 0.2f, 1f), Color.White, true);
 
         // Finish: a checkered strip floating across the course and an inflatable arch over it.
         int cells = 24;
@@ -218,19 +215,19 @@ public static class HitAndRunMapBuilder
         {
             float x = s * (half + 7f);
             Piece(world, parent, "arch_Base", Cyl, new Vector3(x, 1f, d.finishZ), new Vector3(9f, 3f, 9f), Color.FromHex("#FFFFFF"), true);
-            for (int k = 0; k < 6; k++)
+            for (int k = 0; k < 10; k++)
                 Piece(world, parent, "arch_Post", Ball, new Vector3(x, 4f + k * 5f, d.finishZ), new Vector3(6f, 6.2f, 6f),
                     k % 2 == 0 ? Color.FromHex("#FF4D6D") : Color.FromHex("#FFD23F"), true, emission: 0.08f);
         }
         for (int i = 0; i < 18; i++)
         {
             float x = -half - 7f + (half * 2f + 14f) * (i + 0.5f) / 18f;
-            Piece(world, parent, "arch_Banner", Ball, new Vector3(x, 33f, d.finishZ), new Vector3((half * 2f + 14f) / 18f * 1.25f, 6f, 6f),
+            Piece(world, parent, "arch_Banner", Ball, new Vector3(x, 53f, d.finishZ), new Vector3((half * 2f + 14f) / 18f * 1.25f, 6f, 6f),
                 i % 2 == 0 ? Color.FromHex("#FF4D6D") : Color.FromHex("#FFD23F"), true, emission: 0.08f);
         }
         for (int i = 0; i < 14; i++)
             for (int row = 0; row < 2; row++)
-                Piece(world, parent, "arch_Flag", Box, new Vector3(-half + w / 14f * (i + 0.5f), 28.5f - row * 2.6f, d.finishZ),
+                Piece(world, parent, "arch_Flag", Box, new Vector3(-half + w / 14f * (i + 0.5f), 48.5f - row * 2.6f, d.finishZ),
                     new Vector3(w / 14f, 2.6f, 0.6f), (i + row) % 2 == 0 ? Color.White : Color.FromHex("#1D1D2C"), true);
 
         // Distance buoys every 30 units on both edges, so a surge reads as ground gained.
@@ -349,24 +346,25 @@ public static class HitAndRunMapBuilder
             var model = Child(world, root, "obj_Model");
             boat.tran_Model = model.Transform;
             var paint = Color.FromHex("#4D96FF");
-            boat.listHullPaint.Add(Piece(world, model.Transform, "hull", Rounded, new Vector3(0f, y - 1.4f, -0.5f), new Vector3(8.4f, 2.8f, 14f), paint, false));
-            boat.listHullPaint.Add(Piece(world, model.Transform, "hull_Bow", Ball, new Vector3(0f, y - 1.3f, 6.2f), new Vector3(8.4f, 2.9f, 7f), paint, false));
-            Piece(world, model.Transform, "hull_Stripe", Rounded, new Vector3(0f, y - 1.9f, -0.2f), new Vector3(8.6f, 0.6f, 14.4f), Color.White, false);
-            Piece(world, model.Transform, "deck", Box, new Vector3(0f, y - 0.02f, -0.6f), new Vector3(6.8f, 0.2f, 12.4f), Color.FromHex("#F4D7A1"), false);
+            // An open hull in the rider's colour: bottom, bow and low walls round a lighter floor.
+            boat.listHullPaint.Add(Piece(world, model.Transform, "hull", Rounded, new Vector3(0f, y - 1.35f, -0.6f), new Vector3(8.6f, 2.8f, 14f), paint, false));
+            boat.listHullPaint.Add(Piece(world, model.Transform, "hull_Bow", Ball, new Vector3(0f, y - 0.9f, 6f), new Vector3(8.6f, 3.8f, 8f), paint, false));
+            Piece(world, model.Transform, "hull_Stripe", Rounded, new Vector3(0f, y - 1.6f, -0.4f), new Vector3(8.8f, 0.55f, 14.2f), Color.White, false);
             for (int s = -1; s <= 1; s += 2)
-                Piece(world, model.Transform, "rim", Rounded, new Vector3(s * 3.9f, y + 0.35f, -0.4f), new Vector3(0.9f, 0.9f, 13.4f), Color.White, false);
-            Piece(world, model.Transform, "rim_Stern", Rounded, new Vector3(0f, y + 0.35f, -7.2f), new Vector3(8.6f, 0.9f, 0.9f), Color.White, false);
+                boat.listHullPaint.Add(Piece(world, model.Transform, "wall", Rounded, new Vector3(s * 3.75f, y + 0.45f, -0.6f), new Vector3(1.1f, 1.7f, 14f), paint, false));
+            boat.listHullPaint.Add(Piece(world, model.Transform, "wall_Stern", Rounded, new Vector3(0f, y + 0.45f, -7.1f), new Vector3(8.6f, 1.7f, 1.1f), paint, false));
+            boat.listFloorPaint.Add(Piece(world, model.Transform, "floor", Box, new Vector3(0f, y + 0.01f, -0.4f), new Vector3(6.5f, 0.2f, 12.6f), paint, false));
             Piece(world, model.Transform, "motor", Rounded, new Vector3(0f, y + 0.6f, -8.3f), new Vector3(2.4f, 3.2f, 2.2f), Color.FromHex("#2B2D42"), false);
-            Piece(world, model.Transform, "motor_Cap", Rounded, new Vector3(0f, y + 2.4f, -8.3f), new Vector3(2.6f, 0.8f, 2.4f), Color.FromHex("#FF4D6D"), false);
-            Piece(world, model.Transform, "flag_Pole", Cyl, new Vector3(3.2f, y + 4f, -6.6f), new Vector3(0.35f, 8f, 0.35f), Color.White, false);
-            boat.listHullPaint.Add(Piece(world, model.Transform, "flag", Box, new Vector3(3.2f + 1.6f, y + 6.8f, -6.6f), new Vector3(3.2f, 2f, 0.2f), paint, false));
+            Piece(world, model.Transform, "motor_Cap", Rounded, new Vector3(0f, y + 2.4f, -8.3f), new Vector3(2.6f, 0.8f, 2.4f), Color.White, false);
+            Piece(world, model.Transform, "flag_Pole", Cyl, new Vector3(3.4f, y + 4.4f, -6.6f), new Vector3(0.35f, 8f, 0.35f), Color.White, false);
+            boat.listFloorPaint.Add(Piece(world, model.Transform, "flag", Box, new Vector3(3.4f + 1.6f, y + 7.2f, -6.6f), new Vector3(3.2f, 2f, 0.2f), paint, false));
             // A ring of foam where the hull meets the water.
             Piece(world, root, "foam", Torus, new Vector3(0f, water + 0.25f, 0f), new Vector3(11f, 2.5f, 19f), new Color(1f, 1f, 1f, 0.55f), false,
                 unlit: true, transparent: true);
 
             // Balloon and bomb on the bow.
             const float holderScale = 5f;
-            var holder = Child(world, root, "tran_Holder", new Vector3(0f, 0f, 5.6f));
+            var holder = Child(world, root, "tran_Holder", new Vector3(HolderX, HolderY, HolderZ));
             holder.Transform.LocalScale = new Vector3(holderScale);
 
             var balloon = Child(world, holder.Transform, "obj_Balloon", new Vector3(0f, HitAndRun_Boat.heightUp, 0f));
@@ -412,7 +410,7 @@ public static class HitAndRunMapBuilder
             boat.obj_Bomb = bomb;
             bomb.SetActive(false);
 
-            var explode = Child(world, root, "obj_EffectExplode", new Vector3(0f, holderScale, 5.6f));
+            var explode = Child(world, root, "obj_EffectExplode", new Vector3(HolderX, HolderY + holderScale, HolderZ));
             explode.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
             explode.AddComponent(Fireball());
             explode.AddComponent(BlastSmoke());

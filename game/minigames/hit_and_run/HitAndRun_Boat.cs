@@ -37,6 +37,8 @@ public sealed class HitAndRun_Boat : Component
     public ParticleSystem? effect_Splash, effect_Wake, effect_SplashStern;
     /// <summary>The hull's painted parts, tinted with the rider's colour.</summary>
     public readonly List<MeshRenderer> listHullPaint = new();
+    /// <summary>The floor and pennant, in a light tint of the rider's colour.</summary>
+    public readonly List<MeshRenderer> listFloorPaint = new();
     /// <summary>The visible boat (bobs on the waves; the root stays level so its rider does not wobble).</summary>
     public Transform? tran_Model;
 
@@ -68,6 +70,12 @@ public sealed class HitAndRun_Boat : Component
         {
             var r = listHullPaint[i];
             if (r != null) r.Material.Color = c;
+        }
+        var light = Color.Lerp(c, Color.White, 0.55f);
+        for (int i = 0; i < listFloorPaint.Count; i++)
+        {
+            var r = listFloorPaint[i];
+            if (r != null) r.Material.Color = light;
         }
     }
 
@@ -159,7 +167,7 @@ public sealed class HitAndRun_Boat : Component
         _pointRise.Kill();
         _pointFade.Kill();
         _pointRise = t.DoLocalMoveY(heightPointTo, 2f * time);
-        _pointFade = Tweens.Value(1f, 0f, 2f * time, _setPointAlpha ??= SetPointAlpha).OnComplete(_onPointDone ??= OnPointDone);
+        _pointFade = Tweens.Value(1f, 0f, 2f * time, _setPointAlpha ??= SetPointAlpha).SetEase(Ease.InCubic).OnComplete(_onPointDone ??= OnPointDone);
     }
 
     private void SetPointAlpha(float a)

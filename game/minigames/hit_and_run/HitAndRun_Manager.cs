@@ -150,7 +150,7 @@ public sealed class HitAndRun_Manager : Minigame_Manager, IHitAndRun_CharMap
             c.myRigidbody.IsKinematic = true;
             c.myRigidbody.UseGravity = false;
         }
-        if (c.obj_Shadow?.GetComponent<BlobShadow>() is BlobShadow shadow) shadow.FloorHeight = heightDeck;
+        if (c.obj_Shadow?.GetComponent<BlobShadow>() is BlobShadow shadow) shadow.FloorHeight = heightDeck + 0.15f;
         if (c.sound_DieWater == null)
             c.sound_DieWater = c.GameObject.AddComponent(new SoundObject { listDataSound = new[] { new Data_Sound(SoundNames.Splash) } });
     }
