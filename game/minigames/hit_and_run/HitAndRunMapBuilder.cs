@@ -162,7 +162,8 @@ public static class HitAndRunMapBuilder
         var mesh = HitAndRun_Water.BuildGrid(-half, half, z0, z1, cellsX, cellsZ, d.colorWaterDeep);
         var mat = new Material("water", Color.White) { Rim = 0.25f };
         var mr = go.AddComponent(new MeshRenderer(mesh, mat) { CastShadow = false });
-        go.AddComponent(new HitAndRun_Water { mesh = mesh, waveHeight = d.waveHeight, colorDeep = d.colorWaterDeep, colorCrest = d.colorWaterCrest });
+        go.AddComponent(new HitAndRun_Water { mesh = mesh, waveHeight = d.waveHeight, colorDeep = d.colorWaterDeep, colorCrest = d.colorWaterCrest })
+            .ShapeNow(0f);
         _ = mr;
         // The open lake around the course, to the horizon.
         Piece(world, parent, "water_Far", Box, new Vector3(0f, -0.6f, (z0 + z1) / 2f), new Vector3(3000f, 0.4f, 3000f),

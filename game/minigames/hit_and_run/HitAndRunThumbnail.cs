@@ -50,9 +50,9 @@ public static class HitAndRunThumbnail
         rs.SetFog(data.colorFog);
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
-        var eye = new Vector3(34f, 44f, 58f);
-        var target = new Vector3(6f, 4f, -14f);
-        stage.View = CameraView.LookAt(eye, target, 30f, stage.Size, stage.Size, 1f, 2500f);
+        var eye = new Vector3(24f, 42f, 62f);
+        var target = new Vector3(0f, 5f, -6f);
+        stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
     }
 
     private static string FirstMap(Data_Minigame def)

@@ -42,10 +42,13 @@ public sealed class HitAndRun_Water : Component
         return b.Build("water_Surface");
     }
 
-    protected override void Start()
+    protected override void Start() => ShapeNow(0f);
+
+    /// <summary>Puts the surface at its shape for a time (the builder does it once so a still picture has waves too).</summary>
+    public void ShapeNow(float t)
     {
-        if (mesh != null) _base = (Vector3[])mesh.Positions.Clone();
-        Shape(0f);
+        if (mesh != null && _base.Length != mesh.Positions.Length) _base = (Vector3[])mesh.Positions.Clone();
+        Shape(t);
     }
 
     protected override void Update()
