@@ -223,8 +223,7 @@ public abstract class Character : Component, ICharacterLink
     private void SetBodyActive(bool on)
     {
         if (myCollider != null) myCollider.Enabled = on;
-        // A hit-and-run rider is carried by its boat and never falls on its own.
-        if (myRigidbody != null) myRigidbody.IsKinematic = !on || CurrentMinigame == Minigame.HitAndRun;
+        if (myRigidbody != null) myRigidbody.IsKinematic = !on;
         obj_Shadow?.SetActive(on);
     }
 

@@ -247,7 +247,12 @@ public sealed class HitAndRun_Manager : Minigame_Manager, IHitAndRun_CharMap
                 rot.DoLocalMove(posOverboard, 0.45f).SetEase(Ease.OutQuad);
                 BoatOf(i)?.SplashAtStern(0.4f);
             }
-            else rot.DoLocalMove(posOnDeck, 0.35f).SetEase(Ease.OutBack);
+            else
+            {
+                rot.DoLocalMove(posOnDeck, 0.35f).SetEase(Ease.OutBack);
+                // A revive after any other death makes the body fall again; riders stay carried by their boats.
+                RideBoat(c);
+            }
         }
     }
 }

@@ -43,6 +43,7 @@ public sealed class HitAndRunThumbnailTests : IDisposable
         var physics = PhysicsWorld.Of(world);
         int colliders = physics.ColliderCount, drawn = Renderer.Of(world).RendererCount;
         var sky = Renderer.Of(world).Settings.SkyTopColor;
+        var race = HitAndRun_Manager.ins;
         MinigameThumbnails.CanRender = static () => true;
 
         MinigameThumbnails.Build(world, _g.Game.arrayDatasMinigame[(int)Minigame.HitAndRun], _g.Game);
@@ -53,7 +54,7 @@ public sealed class HitAndRunThumbnailTests : IDisposable
         Assert.Equal(colliders, physics.ColliderCount);
         Assert.Equal(drawn, Renderer.Of(world).RendererCount);
         Assert.Equal(sky, Renderer.Of(world).Settings.SkyTopColor);
-        Assert.Null(HitAndRun_Manager.ins);
+        Assert.Same(race, HitAndRun_Manager.ins);
         Assert.True(_stage!.Root.GameObject.IsDestroyed);
         _g.Frames(3);
         Assert.DoesNotContain(_g.Test.Lines, l => l.Level == LogLevel.Error);
