@@ -433,7 +433,7 @@ public static class HitAndRunMapBuilder
             boat.effect_Wake = Fx(world, root, "effect_Wake", new Vector3(0f, water + 0.3f, -8f), Wake());
 
             var labelHolder = Child(world, root, "tran_Point");
-            labelHolder.Transform.LocalScale = new Vector3(0.45f);
+            labelHolder.Transform.LocalScale = new Vector3(0.6f);
             var label = Child(world, labelHolder.Transform, "txt_Point", new Vector3(0f, HitAndRun_Boat.heightPointFrom, 0f));
             boat.txt_Point = label.AddComponent(new TextLabel3D
             {
