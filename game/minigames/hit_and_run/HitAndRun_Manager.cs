@@ -31,7 +31,7 @@ public sealed class HitAndRun_Manager : Minigame_Manager, IHitAndRun_CharMap
     /// <summary>The current controller (the newest one).</summary>
     public static HitAndRun_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
