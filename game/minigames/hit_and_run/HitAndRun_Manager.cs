@@ -86,6 +86,8 @@ public sealed class HitAndRun_Manager : Minigame_Manager, IHitAndRun_CharMap
         if (first) SeatInBoats();
         if (cam != null)
         {
+            // The player turned to face the finish when it boarded: put the rig back on its intro pose in that frame.
+            if (first && !isGameplay_Intro) cam.SetIntroPose();
             cam.localPositionWinGame = pos_CameraWin;
             cam.angleWinGame = angle_CameraWin;
         }
