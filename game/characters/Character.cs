@@ -270,6 +270,8 @@ public abstract class Character : Component, ICharacterLink
         if (colliderKillChar == ColliderKillChar.Water)
         {
             SetBool(AniParam.B_Drown, false);
+            // The drowning hid the shadow; where no blink follows to show it again, bring it back here.
+            obj_Shadow?.SetActive(true);
         }
         else
         {

@@ -451,7 +451,7 @@ public abstract class Minigame_Manager : Component
             if (c == null) continue;
             if (c.isFinish && c.state_New != Char_State.Win)
             {
-                RunOut(c, i);
+                OnFinishedRacer(c, i);
                 continue;
             }
             if (!isGameplay_End) { c.Main(); continue; }
@@ -466,8 +466,11 @@ public abstract class Minigame_Manager : Component
         if (!isGameplay_End) Rank();
     }
 
+    /// <summary>A racer that has crossed the line but does not celebrate yet; by default it runs out (<see cref="RunOut"/>).</summary>
+    protected virtual void OnFinishedRacer(Character c, int index) => RunOut(c, index);
+
     /// <summary>A finished character runs on for its run-out, then turns to the camera and celebrates.</summary>
-    private void RunOut(Character c, int index)
+    protected void RunOut(Character c, int index)
     {
         c.timeRunToWin -= GameTime.FixedStep;
         if (c.timeRunToWin < 0f)
@@ -526,8 +529,12 @@ public abstract class Minigame_Manager : Component
             _rankOrder[at] = i;
             alive++;
         }
-        for (int r = 0; r < alive; r++) list[_rankOrder[r]].top = r;
+        int first = alive > 0 ? RankFirstPosition(list[_rankOrder[0]], _rankKey[0] - _rankKey[alive - 1]) : 0;
+        for (int r = 0; r < alive; r++) list[_rankOrder[r]].top = first + r;
     }
+
+    /// <summary>The position the leader gets (0 wears the crowns); <paramref name="lead"/> is its progress over the last living character.</summary>
+    protected virtual int RankFirstPosition(Character leader, float lead) => 0;
 
     // ---- effects ------------------------------------------------------------------------------
 

@@ -206,7 +206,9 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
                 tran_BtnBooster?.SetActive(true);
             obj_BtnSettings?.SetActive(true);
             obj_BtnStartGame?.SetActive(true);
-            if (save != null && save.levelEnded > 0 && !save.isShowedTutBooster)
+            // The free booster points at the booster button, which hit-and-run never shows: offering it there
+            // would leave its overlay blocking the screen. It waits for the next match of another minigame.
+            if (save != null && save.levelEnded > 0 && !save.isShowedTutBooster && minigameCur != Minigame.HitAndRun)
             {
                 // The free booster, once per save: in the second match played.
                 save.isShowedTutBooster = true;

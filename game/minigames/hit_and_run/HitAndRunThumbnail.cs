@@ -1,0 +1,101 @@
+using System.Numerics;
+using PocketParty.Engine.Core;
+using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// The balloon race's thumbnail: its first map built by the game's own builder, a few boats with riders in
+/// their skins, balloons up (one boat already surging with its "+10", one with a bomb), seen from a raised
+/// three-quarter camera behind the boats.
+/// </summary>
+public static class HitAndRunThumbnail
+{
+    /// <summary>One boat of the picture: skin, node, how far it has surged, what stands on it, pose and paint.</summary>
+    private readonly record struct Rider(int idFull, int idBody, int idHair, int node, float ahead, bool bomb, bool point, string state, float at, Char_State face, int colour);
+
+    private static readonly Rider[] LineUp =
+    {
+        new(-1, 0, 5, 0, 0f, false, false, "Attack", 0.38f, Char_State.Attack, 0),
+        new(2, 1, -1, 5, 16f, false, true, "Win", 0.3f, Char_State.Win, 3),
+        new(-1, 2, 3, 4, 6f, true, false, "Idle", 0.2f, Char_State.Idle, 5),
+        new(7, 0, -1, 6, 3f, false, false, "Idle", 0.55f, Char_State.Idle, 7),
+    };
+
+    public static IEnumerable<bool> Build(ThumbnailStage stage)
+    {
+        string mapId = FirstMap(stage.Minigame);
+        var json = MapLibrary.ReadEmbedded(mapId);
+        if (!MapLibrary.TryLoad<HitAndRunMapData>(mapId, json, out var data, out var error))
+        {
+            Log.Warning("Thumbnail of HitAndRun: " + error);
+            yield return false;
+            yield break;
+        }
+        var map = HitAndRunMapBuilder.Build(stage.World, data, stage.Root);
+        // The picture's own boats stand in for the map's waiting ones.
+        foreach (var b in map.hitAndRun_Map!.listBoats) b.GameObject.SetActive(false);
+
+        var holder = new GameObject(stage.World, "obj_Riders");
+        holder.Transform.SetParent(stage.Root, false);
+        foreach (var r in LineUp)
+        {
+            yield return true;
+            AddRider(stage, holder.Transform, data, r);
+        }
+
+        var rs = stage.Settings;
+        HitAndRunMapBuilder.ApplySky(rs, data);
+        rs.SetFog(data.colorFog);
+        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+
+        var eye = new Vector3(24f, 42f, 62f);
+        var target = new Vector3(0f, 5f, -6f);
+        stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
+    }
+
+    private static string FirstMap(Data_Minigame def)
+    {
+        foreach (var rank in def.rankMinigames)
+            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
+        return MapLibrary.MapId(Minigame.HitAndRun, 0, 0);
+    }
+
+    private static void AddRider(ThumbnailStage stage, Transform parent, HitAndRunMapData data, Rider r)
+    {
+        var node = data.nodes_Start[Math.Clamp(r.node, 0, data.nodes_Start.Length - 1)];
+        var at = node + new Vector3(0f, 0f, -r.ahead);
+        var boat = HitAndRunMapBuilder.BuildBoat(stage.World, data, parent, "Boat_" + r.node);
+        boat.Transform.SetPositionAndRotation(at, MathUtil.Euler(0f, 180f, 0f));
+        boat.SetPaint(ModelChar.PaletteColor(r.colour));
+        if (r.bomb)
+        {
+            boat.obj_Balloon?.SetActive(false);
+            if (boat.obj_Bomb != null)
+            {
+                boat.obj_Bomb.SetActive(true);
+                var p = boat.obj_Bomb.Transform.LocalPosition;
+                boat.obj_Bomb.Transform.LocalPosition = new Vector3(p.X, HitAndRun_Boat.heightUp, p.Z);
+            }
+        }
+        if (r.point)
+        {
+            boat.obj_Balloon?.SetActive(false);
+            boat.txt_Point?.GameObject.SetActive(true);
+        }
+
+        var model = ModelCharBuilder.Create(stage.World, boat.Transform, "ModelChar_" + r.node);
+        model.Transform.LocalPosition = new Vector3(0f, -CharacterFactory.PivotHeight, 0f);
+        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
+        model.idSkin_Full = r.idFull;
+        model.idSkin_Body = r.idBody;
+        model.idSkin_Hair = r.idHair;
+        model.WearSkinByIDCur(false);
+        model.SetFaceFor(r.face);
+        model.obj_Shadow?.SetActive(false);
+        model.sprite_ArrowForward?.GameObject.SetActive(false);
+        model.animator?.Play(r.state, -1, r.at);
+        model.animator?.Evaluate(0f);
+    }
+}
