@@ -10,5 +10,6 @@ public static class Minigames
         MapLibrary.Register(new OnTheCuttingBoard_Definition());
         MapLibrary.Register(new SkewerScurry_Definition());
         MapLibrary.Register(new Slither_Definition());
+        MapLibrary.Register(new GhostChaser_Definition());
     }
 }
