@@ -279,7 +279,12 @@ public sealed class GhostChaser_BossManager : Component
             SetAnimTrigger(trigger);
             return;
         }
-        Transform.DoLookAt(target.Transform.Position, turn).SetEase(Ease.Linear).OnComplete(() => SetAnimTrigger(trigger));
+        var attack = currentState;
+        // The attack fires when the turn ends, unless the boss has left that attack meanwhile.
+        Transform.DoLookAt(target.Transform.Position, turn).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (currentState == attack) SetAnimTrigger(trigger);
+        });
     }
 
     // ---- animation events ---------------------------------------------------------------------
