@@ -450,6 +450,12 @@ public static class GhostChaserMapBuilder
             var at = new Vector3(MathF.Cos(a) * rx, 0f, MathF.Sin(a) * rz);
             if (at.Z > hz && MathF.Abs(at.X) < d.gate.width / 2f + RoomSideMargin + 30f) continue;
             int kind = i % 4;
+            // The camera looks in from the near side: only a few low stones there, so nothing hides the arena.
+            if (at.Z < -hz * 0.3f)
+            {
+                if (i % 3 != 0) continue;
+                kind = 2;
+            }
             if (kind <= 1)
             {
                 float th = 18f + (i * 13 % 4) * 6f;

@@ -136,13 +136,13 @@ public sealed class GhostChaserCameraData
 {
     public Vector3 posIntro = new(0f, 62f, -60f);
     public Vector3 angleIntro = new(22f, 0f, 0f);
-    public Vector3 posStart = new(0f, 118f, -92f);
+    public Vector3 posStart = new(0f, 170f, -112f);
     public Vector3 angleStart = new(50f, 0f, 0f);
-    public float speedStart = 3.2f;
-    public Vector3 posPlay = new(0f, 118f, -92f);
+    public float speedStart = 4f;
+    public Vector3 posPlay = new(0f, 170f, -112f);
     public Vector3 anglePlay = new(50f, 0f, 0f);
     public float speedPlay = 0.05f;
     /// <summary>The win pose (the player turned to face the camera).</summary>
-    public Vector3 pos_CameraWin = new(0f, 24f, -30f);
-    public Vector3 angle_CameraWin = new(39f, 0f, 0f);
+    public Vector3 pos_CameraWin = new(0f, 40f, -24f);
+    public Vector3 angle_CameraWin = new(58f, 0f, 0f);
 }

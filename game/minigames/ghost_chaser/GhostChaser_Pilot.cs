@@ -50,7 +50,7 @@ public sealed class GhostChaser_Pilot : IMatchPilot
             if (got <= 0f) continue;
             var end = p + dir * got;
             float open = Openness(mesh, end);
-            float score = Safety(gc, p, end) - 30f * (1f - open / OpenReach) * (1f - open / OpenReach) + 0.2f * got + 8f * Vector3.Dot(dir, _dir);
+            float score = Safety(gc, p, end) - 90f * (1f - open / OpenReach) * (1f - open / OpenReach) + 0.2f * got + 8f * Vector3.Dot(dir, _dir);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -80,7 +80,7 @@ public sealed class GhostChaser_Pilot : IMatchPilot
             if (pass < keep) score -= (keep - pass) * 14f;
             score -= 4000f / MathF.Max(end - 15f, 6f);
         }
-        return score - 0.12f * Flat(to);
+        return score - 0.55f * Flat(to);
     }
 
     private const float OpenReach = 54f;

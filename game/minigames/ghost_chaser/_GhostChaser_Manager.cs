@@ -39,8 +39,8 @@ public sealed class _GhostChaser_Manager : Minigame_Manager, IGhostChaser_BotMap
     /// <summary>With exactly one boss: its intro point.</summary>
     public Vector3 nodeStartOneBoss;
     /// <summary>The camera rig's win pose here.</summary>
-    public Vector3 pos_CameraWin = new(0f, 24f, -30f);
-    public Vector3 angle_CameraWin = new(39f, 0f, 0f);
+    public Vector3 pos_CameraWin = new(0f, 40f, -24f);
+    public Vector3 angle_CameraWin = new(58f, 0f, 0f);
     /// <summary>The camera rig's poses for this arena; applied to the rig at set-up.</summary>
     public GhostChaserCameraData? cameraPoses;
     /// <summary>The map id this controller was built from.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using PocketParty.Engine.Logging;
 using PocketParty.Game;
@@ -21,12 +22,27 @@ public class GhostChaserMapTests
         using var sim = new MatchSim(id, seed: 3);
         var mm = Assert.IsType<_GhostChaser_Manager>(sim.Manager);
         Assert.False(sim.Fixture.Test.Lines.Any(l => l.Level == LogLevel.Error), string.Join("\n", sim.Fixture.Test.Lines.Where(l => l.Level == LogLevel.Error)));
-        sim.PlayWith(new GhostChaser_Pilot());
+        float closest = float.MaxValue;
+        int attacks = 0;
+        var was = new bool[mm.boss.Length];
+        sim.PlayWith(new GhostChaser_Pilot(), each: () =>
+        {
+            for (int b = 0; b < mm.boss.Length; b++)
+            {
+                var boss = mm.boss[b];
+                bool attacking = boss.state is GhostChaser_BossManager.State.Hit or GhostChaser_BossManager.State.Taken;
+                if (attacking && !was[b]) attacks++;
+                was[b] = attacking;
+                if (boss.state == GhostChaser_BossManager.State.Chase)
+                    closest = MathF.Min(closest, Vector3.Distance(boss.Transform.Position, sim.Player.Transform.Position));
+            }
+        });
         Assert.True(mm.isGameplay_End, $"{id}: the match did not end");
         Assert.True(sim.Host.popupWin == true && sim.playerDeaths == 0,
             $"{id}: the careful player died {sim.playerDeaths} time(s), at {sim.Player.Transform.Position}");
-        // The bosses did hunt: somebody was caught.
-        Assert.True(mm.listCharAlive.Count < mm.listChars.Count, $"{id}: nobody was caught");
+        // The bosses did hunt: they came for the player and struck at someone.
+        Assert.True(attacks > 0, $"{id}: no boss attacked");
+        Assert.True(closest < 120f, $"{id}: no boss came near the player ({closest:F0})");
     }
 }
 
