@@ -500,7 +500,8 @@ public static class GhostChaserMapBuilder
             Speed = b.speed,
             Acceleration = 160f,
             AngularSpeed = 300f,
-            Radius = 1f,
+            // Wide enough that two monsters walk side by side rather than through each other.
+            Radius = 7f,
             AutoBraking = true,
         });
         go.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, UseGravity = false });
