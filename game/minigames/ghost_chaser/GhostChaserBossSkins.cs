@@ -334,7 +334,7 @@ public static class GhostChaserBossSkins
         // Feather scallops on the belly.
         for (int row = 0; row < 3; row++)
             for (int i = -1; i <= 1; i++)
-                k.Ellipsoid(new Vector3(i * 3.6f + (row % 2) * 1.8f, r.Y * (0.5f + row * 0.28f), r.Z * 1.0f), new Vector3(2f, 1.2f, 0.6f), l.dark);
+                k.Ellipsoid(new Vector3(i * 3.6f + (row % 2) * 1.8f - 0.9f, r.Y * (0.5f + row * 0.28f), r.Z * 0.98f), new Vector3(2.2f, 1.3f, 0.7f), Shade(l.belly, 0.82f));
         p.body = k.Build("boss_body_" + l.skin);
 
         float h = l.headR;

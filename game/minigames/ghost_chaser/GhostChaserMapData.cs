@@ -134,8 +134,8 @@ public sealed class GhostChaserObstacleData
 /// <summary>The camera rig's poses for this map, in the player's frame.</summary>
 public sealed class GhostChaserCameraData
 {
-    public Vector3 posIntro = new(0f, 62f, -60f);
-    public Vector3 angleIntro = new(22f, 0f, 0f);
+    public Vector3 posIntro = new(0f, 36f, -58f);
+    public Vector3 angleIntro = new(4f, 0f, 0f);
     public Vector3 posStart = new(0f, 170f, -112f);
     public Vector3 angleStart = new(50f, 0f, 0f);
     public float speedStart = 4f;
