@@ -229,4 +229,49 @@ public class GhostChaserBossTests
         bot.OnTriggerEnter_Die(ColliderKillChar.Smash);
         Assert.Equal(9, mm.listCharAlive.Count);
     }
+
+    [Fact]
+    public void With_the_target_out_of_reach_the_first_of_the_living_within_range_is_attacked_once()
+    {
+        using var sim = new MatchSim("GhostChaser_1_2");
+        var mm = Chase(sim);
+        sim.RunIntro();
+        mm.StartGame();
+        sim.Frame();
+        var boss = mm.boss[0];
+        boss.SwitchState(boss.ChaseState);
+        boss.ChangeTargetToPlayer();
+        var at = boss.Transform.Position;
+        sim.Player.Transform.Position = at + new Vector3(0f, 1.5f, -150f);
+        var early = (AIBot)mm.listChars[3];
+        var late = (AIBot)mm.listChars[6];
+        late.Transform.Position = at + new Vector3(10f, 1.5f, 0f);
+        early.Transform.Position = at + new Vector3(-14f, 1.5f, 4f);
+        boss.ChaseStep();
+        Assert.Same(early, boss.target);
+        Assert.True(boss.state is State.Hit or State.Taken);
+        var attack = boss.currentState;
+        boss.currentState!.UpdateState(boss);
+        Assert.Same(attack, boss.currentState);
+    }
+
+    [Fact]
+    public void Time_up_with_the_player_dead_shows_no_win_and_reports_a_loss()
+    {
+        using var sim = new MatchSim("GhostChaser_0_2");
+        var mm = Chase(sim);
+        sim.Host.autoRevive = false;
+        sim.RunIntro();
+        Assert.Equal(mm.pos_CameraWin, camFollower.ins!.localPositionWinGame);
+        mm.StartGame();
+        sim.Frame();
+        sim.Player.OnTriggerEnter_Die(ColliderKillChar.Smash);
+        sim.Seconds(4f);
+        Assert.Equal(1, sim.Host.revive);
+        mm.EndGame();
+        sim.Seconds(3.5f);
+        Assert.Equal(0, sim.Host.confetti);
+        Assert.NotEqual(4, camFollower.ins!.state);
+        Assert.False(sim.Host.popupWin);
+    }
 }
