@@ -89,8 +89,29 @@ public sealed class GhostChaser_Definition : MinigameDefinition<GhostChaserMapDa
                 if (Covers(o, d.nodes_Start[n], CharacterFactory.BodyRadius + 2f)) return $"obstacle {i} stands on start node {n}";
             if (reach > 0f && o.position.Z > d.HalfZ - 30f && MathF.Abs(o.position.X) < g.width / 2f + reach)
                 return $"obstacle {i} blocks the gate";
+            // A boss must be able to stand on the points it walks to (it waits to arrive there).
+            foreach (var (name, point) in BossPoints(d))
+                if (Covers(o, point, BossClearance)) return $"obstacle {i} stands on {name}";
         }
         return null;
+    }
+
+    /// <summary>Room a boss needs around the points it walks to.</summary>
+    public const float BossClearance = 12f;
+
+    private static IEnumerable<(string, Vector3)> BossPoints(GhostChaserMapData d)
+    {
+        if (d.bosses.Length == 1)
+        {
+            yield return ("the boss's nodeStartOneBoss", d.nodeStartOneBoss);
+            yield return ("the boss's targetIntro2", d.bosses[0].targetIntro2);
+            yield break;
+        }
+        for (int i = 0; i < d.bosses.Length; i++)
+        {
+            yield return ($"nodeStartBoss {i}", d.nodeStartBoss[i]);
+            yield return ($"nodeGoto2Side {i}", d.nodeGoto2Side[i]);
+        }
     }
 
     /// <summary>Whether the obstacle's footprint, widened by <paramref name="margin"/>, covers a point.</summary>

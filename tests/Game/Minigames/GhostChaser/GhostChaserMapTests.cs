@@ -85,6 +85,7 @@ public class GhostChaserMapRuleTests
         yield return new object[] { "GhostChaser_3_1", (Action<JsonObject>)(m => m["bosses"]![1]!["speed"] = 80), "boss 1 is not slower than the characters" };
         yield return new object[] { "GhostChaser_0_1", (Action<JsonObject>)(m => m["bosses"]![0]!["position"] = new JsonArray(0, 0, 0)), "boss 0 does not wait in the gate room" };
         yield return new object[] { "GhostChaser_0_2", (Action<JsonObject>)(m => m["obstacles"]![0]!["position"] = m["nodes_Start"]![2]!.DeepClone()), "obstacle 0 stands on start node 2" };
+        yield return new object[] { "GhostChaser_3_2", (Action<JsonObject>)(m => m["obstacles"]![1]!["position"] = m["nodeGoto2Side"]![1]!.DeepClone()), "obstacle 1 stands on nodeGoto2Side 1" };
     }
 
     [Theory]
