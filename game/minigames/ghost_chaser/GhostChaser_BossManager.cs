@@ -99,7 +99,23 @@ public sealed class GhostChaser_BossManager : Component
         if (target == null) target = Match?.player;
     }
 
-    protected override void FixedUpdate() => currentState?.UpdateState(this);
+    protected override void FixedUpdate()
+    {
+        // A catch revived before the meal ended (a slow clip) is let go where it stands up, not carried on.
+        if (_carrying != null && _carrying.isAlive) LetGo(_carrying);
+        currentState?.UpdateState(this);
+    }
+
+    private Character? _carrying;
+
+    private void LetGo(Character c)
+    {
+        _carrying = null;
+        if (!c.GameObject.IsDestroyed && c.Transform.Parent != _heldParent) c.Transform.SetParent(_heldParent, true);
+        var hand = handTaken;
+        if (hand != null && hand.charCollided == c) hand.charCollided = null;
+        _heldParent = null;
+    }
 
     /// <summary>Makes <paramref name="next"/> the current state and enters it.</summary>
     public void SwitchState(GhostChaser_BossStateBase next)
@@ -366,6 +382,7 @@ public sealed class GhostChaser_BossManager : Component
         }
         hand!.charCollided = null;
         _heldParent = null;
+        _carrying = null;
         SwitchState(ChaseState);
         ChangeTargetToPlayer();
     }
@@ -391,5 +408,6 @@ public sealed class GhostChaser_BossManager : Component
         held.Transform.SetParent(at, false);
         held.Transform.LocalPosition = ev?.posTaken ?? Vector3.Zero;
         held.Transform.LocalRotation = MathUtil.Euler(ev?.rotTaken ?? Vector3.Zero);
+        _carrying = held;
     }
 }

@@ -49,7 +49,8 @@ public sealed class GhostChaser_Definition : MinigameDefinition<GhostChaserMapDa
             if (!d.InGateRoom(b.position, 6f)) return $"boss {i} does not wait in the gate room";
             if (!(b.speed > 0f && b.speed < d.speedChar)) return $"boss {i} is not slower than the characters";
             if (!(b.rangeAttack >= 10f && b.rangeAttack <= 60f)) return $"boss {i} has an attack range outside 10–60";
-            if (!(b.spdAttack >= 0.3f && b.spdAttack <= 4f)) return $"boss {i} has an attack speed outside 0.3–4";
+            // Slower, a meal would outlast the 3 s before the eaten player may come back.
+            if (!(b.spdAttack >= 1f && b.spdAttack <= 4f)) return $"boss {i} has an attack speed outside 1–4";
             if (!(b.rangeDetectAI >= 0f && float.IsFinite(b.rangeDetectAI))) return $"boss {i} has a detection range that is not a number";
             if (!(b.timeLookAtTarget >= 0f && b.timeLookAtTarget <= 2f)) return $"boss {i} turns for longer than 2 s";
         }

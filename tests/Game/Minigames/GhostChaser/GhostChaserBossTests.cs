@@ -274,4 +274,31 @@ public class GhostChaserBossTests
         Assert.NotEqual(4, camFollower.ins!.state);
         Assert.False(sim.Host.popupWin);
     }
+
+    [Fact]
+    public void A_catch_revived_before_the_meal_ends_is_let_go_at_its_start_node()
+    {
+        using var sim = new MatchSim("GhostChaser_1_0");
+        var mm = Chase(sim);
+        sim.RunIntro();
+        mm.StartGame();
+        var boss = mm.boss[0];
+        boss.currentState = null;
+        var bot = (AIBot)mm.listChars[7];
+        var home = bot.Transform.Parent;
+        boss.bossAnimEvent!.OnTaken();
+        HoldInHand(sim, boss, bot, 3);
+        Assert.NotSame(home, bot.Transform.Parent);
+
+        bot.Reborn();
+        sim.Frame();
+        Assert.Same(home, bot.Transform.Parent);
+        Assert.Null(boss.heldChar);
+        var node = mm.nodes_Start[7];
+        Assert.True(MathF.Abs(bot.Transform.Position.X - node.X) < 3f && MathF.Abs(bot.Transform.Position.Z - node.Z) < 3f, bot.Transform.Position.ToString());
+        // The rest of the clip finds nobody to eat.
+        boss.bossAnimEvent.OnEaten();
+        boss.bossAnimEvent.OnEndEaten();
+        Assert.True(bot.isAlive);
+    }
 }
