@@ -23,7 +23,7 @@ public sealed class _GhostChaser_Manager : Minigame_Manager, IGhostChaser_BotMap
     /// <summary>The current controller (the newest one).</summary>
     public static _GhostChaser_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
