@@ -4,7 +4,7 @@ using PocketParty.Engine.Particles;
 namespace PocketParty.Game;
 
 /// <summary>Ground smoke handed out by the shared object pool.</summary>
-public sealed class SmokeGroundEffect : Component
+public sealed class SmokeGroundEffect : Component, IObjectPooler
 {
     public ParticleSystem? particleSmoke;
 

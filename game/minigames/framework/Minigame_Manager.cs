@@ -331,7 +331,8 @@ public abstract class Minigame_Manager : Component
         }
     }
 
-    private void StartCameraIntro()
+    /// <summary>Puts the camera at its intro pose and schedules the glide to the start view (a minigame with an intro of its own glides later, <see cref="GlideToStart"/>).</summary>
+    protected virtual void StartCameraIntro()
     {
         var cam = camFollower.ins;
         if (cam == null)
@@ -344,6 +345,15 @@ public abstract class Minigame_Manager : Component
         cam.Transform.EulerAngles = cam.angleIntroGame;
         cam.actionStartGame = OnIntroDone;
         Timer.Schedule(this, introDelay, () => { var c = camFollower.ins; if (c != null) c.state = 1; });
+    }
+
+    /// <summary>Sends the camera to the start view now; when it arrives the start button is offered.</summary>
+    protected void GlideToStart()
+    {
+        var cam = camFollower.ins;
+        if (cam == null) { OnIntroDone(); return; }
+        cam.actionStartGame = OnIntroDone;
+        cam.state = 1;
     }
 
     private void OnIntroDone()

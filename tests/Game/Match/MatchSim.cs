@@ -181,8 +181,8 @@ internal sealed class MatchSim : IDisposable
     /// <summary>Window size the pilots steer in.</summary>
     public static readonly Vector2 Screen = new(540, 960);
 
-    /// <summary>Intro, Start, then the pilot plays through the touch until the popup is asked for or <paramref name="max"/> seconds passed.</summary>
-    public void PlayWith(IMatchPilot pilot, float max = 40f)
+    /// <summary>Intro, Start, then the pilot plays through the touch until the popup is asked for or <paramref name="max"/> seconds passed (<paramref name="each"/> runs after every frame).</summary>
+    public void PlayWith(IMatchPilot pilot, float max = 40f, Action? each = null)
     {
         RunIntro();
         Manager!.StartGame();
@@ -193,6 +193,7 @@ internal sealed class MatchSim : IDisposable
             else touch.Release();
             touch.Apply(World.Input);
             Frame();
+            each?.Invoke();
         }
     }
 
