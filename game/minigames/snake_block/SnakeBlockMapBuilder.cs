@@ -74,13 +74,14 @@ public static class SnakeBlockMapBuilder
     {
         var isl = d.islands[0];
         float cx = (d.CellWorld(isl.x0, 0f).X + d.CellWorld(isl.x1, 0f).X) / 2f;
-        float front = (isl.z1 + 0.5f) * SnakeBlockMapData.CellSize - 14f;
+        // Far enough from the edges that a revive near a start node (within 20) still lands on the island.
+        float front = (isl.z1 + 0.5f) * SnakeBlockMapData.CellSize - 26f;
         float span = MathF.Min((isl.x1 - isl.x0 + 1) * SnakeBlockMapData.CellSize - 20f, 110f);
         float step = span / 4f;
         var nodes = new List<Vector3> { new(cx, CharacterFactory.PivotHeight + 0.1f, front) };
         float[] frontRow = { -2f, -1f, 1f, 2f };
         foreach (var k in frontRow) nodes.Add(new Vector3(cx + k * step, CharacterFactory.PivotHeight + 0.1f, front));
-        for (int i = 0; i < 5; i++) nodes.Add(new Vector3(cx + (i - 2f) * step + step * 0.5f - step * 0.5f, CharacterFactory.PivotHeight + 0.1f, front - 20f));
+        for (int i = 0; i < 5; i++) nodes.Add(new Vector3(cx + (i - 2f) * step, CharacterFactory.PivotHeight + 0.1f, front - 20f));
         return nodes;
     }
 

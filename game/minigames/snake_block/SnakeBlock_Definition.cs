@@ -99,21 +99,20 @@ public sealed class SnakeBlock_Definition : MinigameDefinition<SnakeBlockMapData
             if (!(sn.distanceBlocks >= SnakeBlockMapData.CellSize * 0.8f && sn.distanceBlocks < SnakeBlockMapData.CellSize))
                 return $"snake {s} has a block step of {sn.distanceBlocks}; it must be at least {SnakeBlockMapData.CellSize * 0.8f} and under {SnakeBlockMapData.CellSize}";
         }
-        // Snakes sharing a loop must start apart and keep their distance.
-        var taken = new Dictionary<(int, int), int>();
+        // Snakes sharing a loop must start apart and keep their distance (same pace).
         for (int s = 0; s < d.snakes.Length; s++)
-        {
-            var sn = d.snakes[s];
-            var loop = sn.LoopCells();
-            for (int b = 0; b < sn.blocks; b++)
-            {
-                var cell = loop[((sn.start - b) % loop.Count + loop.Count) % loop.Count];
-                if (taken.TryGetValue(cell, out int other)) return $"snakes {other} and {s} start on the same cell [{cell.x}, {cell.z}]";
-                taken[cell] = s;
-            }
             for (int o = 0; o < s; o++)
-                if (SameLoop(d.snakes[o], sn) && d.snakes[o].speed != sn.speed) return $"snakes {o} and {s} share a loop at different speeds";
-        }
+            {
+                var a = d.snakes[o];
+                var b = d.snakes[s];
+                if (!SameLoop(a, b)) continue;
+                if (a.speed != b.speed || a.distanceBlocks != b.distanceBlocks) return $"snakes {o} and {s} share a loop at different paces";
+                var loop = a.LoopCells();
+                var mine = new HashSet<(int, int)>();
+                for (int k = 0; k < a.blocks; k++) mine.Add(loop[((a.start - k) % loop.Count + loop.Count) % loop.Count]);
+                for (int k = 0; k < b.blocks; k++)
+                    if (mine.Contains(loop[((b.start - k) % loop.Count + loop.Count) % loop.Count])) return $"snakes {o} and {s} start on top of each other";
+            }
         return null;
     }
 

@@ -18,6 +18,11 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     private readonly List<int> _path = new();
     private int _islandOn;
 
+    /// <summary>What it did last (for playtest messages): "land", "board", "wait", "ride", "lost".</summary>
+    public string mode = "";
+    /// <summary>Where it steered last.</summary>
+    public Vector3 aim;
+
     public void Step(Minigame_Manager mm, Player me, PilotTouch touch, Vector2 screen, float dt)
     {
         if (mm is not SnakeBlock_Manager sb || sb.mapData == null || sb.arraySnakesBlock == null) return;
@@ -25,7 +30,10 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         var pos = me.Transform.Position;
         var (px, pz) = sb.CellOf(pos);
         var standing = SnakeBlockMapBuilder.IslandAt(d, px, pz);
-        if (standing != null) _islandOn = Array.IndexOf(d.islands, standing);
+        // The next island ahead: a knock back onto the blocks behind an island makes that island the goal again.
+        _islandOn = 0;
+        for (int i = 0; i < d.islands.Length; i++)
+            if (d.islands[i].z0 <= pz) _islandOn = i;
         int goal = Math.Min(_islandOn + 1, d.islands.Length - 1);
         var goalIsland = d.islands[goal];
         var goalPoint = GoalPoint(sb, d, goal);
@@ -33,14 +41,15 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         // On the finish island: run for the line.
         if (_islandOn == d.islands.Length - 1)
         {
-            PilotSteer.To(touch, screen, pos, goalPoint);
+            mode = "finish";
+            Steer(touch, screen, pos, goalPoint);
             return;
         }
 
         MarkWalkable(sb, d);
         int w = d.boardWidth;
         int start = Index(d, px, pz);
-        if (start < 0) { PilotSteer.To(touch, screen, pos, goalPoint); return; }
+        if (start < 0) { mode = "lost"; Steer(touch, screen, pos, goalPoint); return; }
         Search(d, start);
 
         // A way onto the next island over land and settled blocks: take it.
@@ -49,6 +58,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
             if (_from[i] != -2 && goalIsland.Contains(i % w, i / w)) { best = i; break; }
         if (best >= 0)
         {
+            mode = "land";
             Follow(sb, d, me, touch, screen, best, goalPoint);
             return;
         }
@@ -58,6 +68,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
             // Board a snake heading for the next island, onto a block that will still be there on arrival.
             if (TryBoard(sb, d, me, goalIsland, out int cell))
             {
+                mode = "board";
                 Follow(sb, d, me, touch, screen, cell, null);
                 return;
             }
@@ -65,15 +76,24 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
             var spot = WaitingSpot(sb, d, standing, goalIsland, pos);
             var flat = spot - pos;
             flat.Y = 0f;
-            if (flat.Length() > 4f) PilotSteer.To(touch, screen, pos, spot);
+            mode = "wait";
+            aim = spot;
+            if (flat.Length() > 4f) Steer(touch, screen, pos, spot);
             else touch.Release();
             return;
         }
 
         // On a snake: keep to its front, where the blocks stay longest.
         var snake = SnakeUnder(sb, pos);
-        if (snake == null) { PilotSteer.To(touch, screen, pos, goalPoint); return; }
-        PilotSteer.To(touch, screen, pos, FrontPoint(sb, snake));
+        if (snake == null) { mode = "lost"; Steer(touch, screen, pos, goalPoint); return; }
+        mode = "ride";
+        Steer(touch, screen, pos, FrontPoint(sb, snake));
+    }
+
+    private void Steer(PilotTouch touch, Vector2 screen, Vector3 from, Vector3 to)
+    {
+        aim = to;
+        PilotSteer.To(touch, screen, from, to);
     }
 
     // ---- the map as cells ------------------------------------------------------------------
@@ -158,7 +178,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 if (k == 1 || SafeLine(sb, d, pos, p)) { aim = p; break; }
             }
         }
-        PilotSteer.To(touch, screen, pos, aim);
+        Steer(touch, screen, pos, aim);
     }
 
     /// <summary>Whether a straight walk stays over walkable cells with a body's width to spare.</summary>
@@ -244,16 +264,31 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 if (!Settled(snake.listBlocks[i].LocalPosition, out int x, out int z)) continue;
                 int idx = Index(d, x, z);
                 if (idx < 0 || _from[idx] == -2) continue;
-                // It stays until it is the tail and starts to slide: n − 1 − i more block steps.
-                float life = (n - 1 - i - progress) * cycle;
+                // It stays until it is the tail: n − 1 − i more block steps; then it slides on the way we walk, which
+                // still carries a rider going forward for most of a step (a two-block tail jumps away at once).
+                float life = (n - 1 - i - progress + (n > 2 ? 0.6f : 0f)) * cycle;
                 if (n == 2) life = (1f - progress) * cycle;
                 var c = sb.CellCenter(x, z);
                 float reach = Vector3.Distance(new Vector3(pos.X, 0f, pos.Z), c) / MathF.Max(1f, me.speed);
                 if (life < reach + BoardMargin) continue;
+                // A bot on that block may punch us into the water: wait for a free one.
+                if (BotNear(sb, c, 14f)) continue;
                 if (life > bestLife) { bestLife = life; cell = idx; }
             }
         }
         return cell >= 0;
+    }
+
+    private static bool BotNear(SnakeBlock_Manager sb, Vector3 at, float range)
+    {
+        for (int i = 1; i < sb.listChars.Count; i++)
+        {
+            var c = sb.listChars[i];
+            if (c == null || !c.isAlive) continue;
+            var p = c.Transform.Position;
+            if (MathF.Abs(p.X - at.X) < range && MathF.Abs(p.Z - at.Z) < range) return true;
+        }
+        return false;
     }
 
     /// <summary>The island spot beside the loop cell where a snake heading for the goal comes soonest.</summary>

@@ -21,7 +21,7 @@ public class SnakeBlockPlayTests
     [MemberData(nameof(AllMaps))]
     public void A_careful_player_wins_every_map_within_the_clock(string id)
     {
-        using var sim = SnakeBlockSim.Create(id);
+        using var sim = SnakeBlockSim.Create(id, int.Parse(Environment.GetEnvironmentVariable("SB_SEED") ?? "2"));
         Assert.True(sim.Manager != null, sim.Error);
         var errors = sim.Fixture.Test.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
