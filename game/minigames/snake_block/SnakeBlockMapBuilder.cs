@@ -179,16 +179,23 @@ public static class SnakeBlockMapBuilder
         // Darker deep water beside the course frames the play area.
         for (int s = -1; s <= 1; s += 2)
             Piece(world, parent, "water_Deep", Box, new Vector3(s * (w / 2f + 460f), WaterY - 0.8f, zc), new Vector3(600f, 2f, len + 2400f), deep, true);
-        // Where the snakes crawl: pale squares on the water mark each loop.
-        var mark = new Material("track", new Color(d.colorPath.R, d.colorPath.G, d.colorPath.B, 0.55f)) { Transparent = true, Rim = 0f };
-        var seen = new HashSet<(int, int)>();
+        // Where the snakes crawl: a pale ribbon on the water traces each loop, with a dot at every cell.
+        var mark = new Material("track", new Color(d.colorPath.R, d.colorPath.G, d.colorPath.B, 0.7f)) { Transparent = true, Rim = 0f };
+        const float cs = SnakeBlockMapData.CellSize;
         foreach (var s in d.snakes)
-            foreach (var cell in s.LoopCells())
+        {
+            var cells = s.LoopCells();
+            for (int i = 0; i < cells.Count; i++)
             {
-                if (!seen.Add(cell)) continue;
-                var p = d.CellWorld(cell.x, cell.z);
-                Piece(world, parent, "track", Box, new Vector3(p.X, WaterY + 0.4f, p.Z), new Vector3(SnakeBlockMapData.CellSize - 8f, 0.4f, SnakeBlockMapData.CellSize - 8f), mark, true);
+                var a = d.CellWorld(cells[i].x, cells[i].z);
+                var b = d.CellWorld(cells[(i + 1) % cells.Count].x, cells[(i + 1) % cells.Count].z);
+                var mid = (a + b) / 2f;
+                bool alongX = MathF.Abs(b.X - a.X) > 1f;
+                Piece(world, parent, "track", Box, new Vector3(mid.X, WaterY + 0.5f, mid.Z),
+                    alongX ? new Vector3(cs + 5f, 0.4f, 5f) : new Vector3(5f, 0.4f, cs + 5f), mark, true);
+                Piece(world, parent, "track_Dot", Cyl, new Vector3(a.X, WaterY + 0.6f, a.Z), new Vector3(12f, 0.4f, 12f), mark, true);
             }
+        }
     }
 
     private static void BuildStartAndFinish(World world, SnakeBlockMapData d, Transform parent)
@@ -428,25 +435,27 @@ public static class SnakeBlockMapBuilder
         return 0;
     }
 
-    /// <summary>The head's face: a raised brow block with big eyes, a snout and a tongue, in cell units.</summary>
+    /// <summary>The head's face, in cell units: big eyes on top looking up, a smile on the front and a forked tongue.</summary>
     private static Transform BuildFace(World world, Transform grid, int index, SnakeBlockSnakeData s, Material body)
     {
         var face = Child(world, grid, "obj_Face_" + index);
-        var white = Mat("eye_White", Color.White, 0.15f, 0.3f);
+        var white = Mat("eye_White", Color.White, 0.2f, 0.3f);
         var pupil = Mat("eye_Pupil", Color.FromHex("#1D1D2C"), rim: 0.2f);
-        var cheek = Mat("cheek", Color.FromHex("#FF7B9C"), 0.1f);
-        var tongue = Mat("tongue", Color.FromHex("#FF3B5C"), 0.1f);
-        Piece(world, face.Transform, "crown", Rounded, new Vector3(0f, 0.06f, -0.02f), new Vector3(0.9f, 0.14f, 0.86f), body, false);
+        var cheek = Mat("cheek", Color.FromHex("#FF7B9C"), 0.15f);
+        var mouth = Mat("mouth", Color.FromHex("#7A1F3D"), rim: 0.2f);
+        var tongue = Mat("tongue", Color.FromHex("#FF3B5C"), 0.15f);
         for (int side = -1; side <= 1; side += 2)
         {
-            Piece(world, face.Transform, "eye", Ball, new Vector3(side * 0.22f, 0.2f, 0.18f), new Vector3(0.3f, 0.3f, 0.3f), white, false);
-            Piece(world, face.Transform, "pupil", Ball, new Vector3(side * 0.22f, 0.22f, 0.31f), new Vector3(0.14f, 0.16f, 0.08f), pupil, false);
-            Piece(world, face.Transform, "shine", Ball, new Vector3(side * 0.19f, 0.28f, 0.33f), new Vector3(0.05f, 0.05f, 0.03f), white, false);
-            Piece(world, face.Transform, "cheek", Ball, new Vector3(side * 0.34f, 0.07f, 0.36f), new Vector3(0.12f, 0.05f, 0.08f), cheek, false);
+            Piece(world, face.Transform, "eye_Lid", Ball, new Vector3(side * 0.2f, 0.02f, 0.16f), new Vector3(0.32f, 0.2f, 0.32f), body, false);
+            Piece(world, face.Transform, "eye", Ball, new Vector3(side * 0.2f, 0.09f, 0.17f), new Vector3(0.27f, 0.25f, 0.27f), white, false);
+            Piece(world, face.Transform, "pupil", Ball, new Vector3(side * 0.2f, 0.2f, 0.22f), new Vector3(0.13f, 0.07f, 0.13f), pupil, false);
+            Piece(world, face.Transform, "shine", Ball, new Vector3(side * 0.17f, 0.225f, 0.19f), new Vector3(0.045f, 0.03f, 0.045f), white, false);
+            Piece(world, face.Transform, "cheek", Ball, new Vector3(side * 0.33f, 0.004f, 0.34f), new Vector3(0.14f, 0.02f, 0.1f), cheek, false);
         }
-        Piece(world, face.Transform, "tongue", Box, new Vector3(0f, -0.1f, 0.56f), new Vector3(0.08f, 0.02f, 0.2f), tongue, false);
+        Piece(world, face.Transform, "mouth", Box, new Vector3(0f, -0.16f, 0.485f), new Vector3(0.46f, 0.05f, 0.03f), mouth, false);
+        Piece(world, face.Transform, "tongue", Box, new Vector3(0f, -0.17f, 0.58f), new Vector3(0.07f, 0.02f, 0.2f), tongue, false);
         for (int side = -1; side <= 1; side += 2)
-            Piece(world, face.Transform, "tongue_Fork", Box, new Vector3(side * 0.04f, -0.1f, 0.67f), new Vector3(0.05f, 0.02f, 0.07f), tongue, false,
+            Piece(world, face.Transform, "tongue_Fork", Box, new Vector3(side * 0.035f, -0.17f, 0.7f), new Vector3(0.045f, 0.02f, 0.08f), tongue, false,
                 MathUtil.Euler(0f, side * 30f, 0f));
         return face.Transform;
     }

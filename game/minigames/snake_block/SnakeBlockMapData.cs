@@ -100,17 +100,17 @@ public sealed class SnakeBlockSnakeData
 /// <summary>The camera rig's poses for this map, in the player's frame.</summary>
 public sealed class SnakeBlockCameraData
 {
-    public Vector3 pos_CameraIntro = new(0f, 150f, 320f);
-    public Vector3 angleIntro = new(28f, 180f, 0f);
-    public Vector3 posStart = new(0f, 95f, -95f);
-    public Vector3 angleStart = new(40f, 0f, 0f);
-    public float speedStart = 2.4f;
-    public Vector3 posPlay = new(0f, 105f, -100f);
-    public Vector3 anglePlay = new(42f, 0f, 0f);
-    public Vector3 posInGame = new(0f, 105f, -100f);
-    public Vector3 angleInGame = new(42f, 0f, 0f);
+    public Vector3 pos_CameraIntro = new(0f, 230f, 420f);
+    public Vector3 angleIntro = new(30f, 180f, 0f);
+    public Vector3 posStart = new(0f, 140f, -118f);
+    public Vector3 angleStart = new(41f, 0f, 0f);
+    public float speedStart = 4.5f;
+    public Vector3 posPlay = new(0f, 140f, -118f);
+    public Vector3 anglePlay = new(41f, 0f, 0f);
+    public Vector3 posInGame = new(0f, 140f, -118f);
+    public Vector3 angleInGame = new(41f, 0f, 0f);
     public float speedPlay = 0.05f;
-    public Vector3 posWin = new(0f, 22f, 55f);
+    public Vector3 posWin = new(0f, 30f, 70f);
     public Vector3 angleWin = new(12f, 180f, 0f);
 
     /// <summary>Puts these poses on the rig.</summary>
