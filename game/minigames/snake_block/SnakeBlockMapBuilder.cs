@@ -483,8 +483,13 @@ public static class SnakeBlockMapBuilder
             }
     }
 
+    // Each quad stops a hair short of its edges: the baker counts a cell as floor as soon as a triangle touches it,
+    // and a quad ending exactly on a cell line would make a strip of open cells over the water beside it.
+    private const float QuadInset = 1f;
+
     private static void Quad(List<Vector3> tris, float x0, float z0, float x1, float z1)
     {
+        x0 += QuadInset; z0 += QuadInset; x1 -= QuadInset; z1 -= QuadInset;
         Vector3 a = new(x0, 0f, z0), b = new(x1, 0f, z0), c = new(x1, 0f, z1), e = new(x0, 0f, z1);
         tris.Add(a); tris.Add(c); tris.Add(b);
         tris.Add(a); tris.Add(e); tris.Add(c);

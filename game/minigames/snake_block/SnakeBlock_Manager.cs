@@ -80,13 +80,16 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
         }
     }
 
-    /// <summary>Settings of the bots' mesh: cells a tenth of a block, agents as wide as a character.</summary>
+    /// <summary>
+    /// Settings of the bots' mesh: agents as wide as a character; cells a fifth of a block, so a block's obstacle
+    /// closes exactly its own 5 × 5 cells and a search over the course stays small.
+    /// </summary>
     public static NavMeshBakeSettings NavSettings => new()
     {
         AgentRadius = CharacterFactory.BodyRadius,
         AgentHeight = CharacterFactory.BodyHeight,
         StepHeight = 2f,
-        CellSize = SnakeBlockMapData.CellSize / 10f,
+        CellSize = SnakeBlockMapData.CellSize / 5f,
     };
 
     private void BakeNavigation()

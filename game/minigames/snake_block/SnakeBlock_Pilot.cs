@@ -11,12 +11,17 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
 {
     /// <summary>Seconds of margin a block must stay settled beyond the time it takes to reach it.</summary>
     public const float BoardMargin = 0.35f;
+    /// <summary>Seconds of walking a block may be from us to be boarded.</summary>
+    public const float MaxBoardReach = 1.1f;
 
     private bool[] _walk = Array.Empty<bool>();
     private int[] _from = Array.Empty<int>();
     private readonly Queue<int> _queue = new();
     private readonly List<int> _path = new();
     private int _islandOn;
+    private int _waitFor = -1;
+    private List<(int x, int z)>[] _loops = Array.Empty<List<(int x, int z)>>();
+    private SnakeBlockMapData? _loopsOf;
 
     /// <summary>What it did last (for playtest messages): "land", "board", "wait", "ride", "lost".</summary>
     public string mode = "";
@@ -28,7 +33,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         if (mm is not SnakeBlock_Manager sb || sb.mapData == null || sb.arraySnakesBlock == null) return;
         var d = sb.mapData;
         var pos = me.Transform.Position;
-        var (px, pz) = sb.CellOf(pos);
+        var (px, pz) = CellWithHysteresis(sb, pos);
         var standing = SnakeBlockMapBuilder.IslandAt(d, px, pz);
         // The next island ahead: a knock back onto the blocks behind an island makes that island the goal again.
         _islandOn = 0;
@@ -46,6 +51,12 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
             return;
         }
 
+        if (!ReferenceEquals(_loopsOf, d))
+        {
+            _loopsOf = d;
+            _loops = new List<(int x, int z)>[d.snakes.Length];
+            for (int i = 0; i < _loops.Length; i++) _loops[i] = d.snakes[i].LoopCells();
+        }
         MarkWalkable(sb, d);
         int w = d.boardWidth;
         int start = Index(d, px, pz);
@@ -73,7 +84,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 return;
             }
             // Otherwise wait at the edge where the soonest such snake comes by.
-            var spot = WaitingSpot(sb, d, standing, goalIsland, pos);
+            var spot = WaitingSpot(sb, d, standing, goalIsland, pos, me.speed);
             var flat = spot - pos;
             flat.Y = 0f;
             mode = "wait";
@@ -97,6 +108,25 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     }
 
     // ---- the map as cells ------------------------------------------------------------------
+
+    private int _cellX = int.MinValue, _cellZ = int.MinValue;
+
+    /// <summary>The cell we stand in; on a cell line the last one is kept, so the plan does not flip every frame.</summary>
+    private (int x, int z) CellWithHysteresis(SnakeBlock_Manager sb, Vector3 pos)
+    {
+        var l = (pos - sb.originGrid) / sb.sizeCell;
+        _cellX = Settle(l.X, _cellX);
+        _cellZ = Settle(l.Z, _cellZ);
+        return (_cellX, _cellZ);
+    }
+
+    private static int Settle(float v, int last)
+    {
+        int round = (int)MathF.Round(v);
+        if (last == int.MinValue || round == last) return round;
+        // Switch only once well past the line between the two cells.
+        return MathF.Abs(v - last) > 0.62f ? round : last;
+    }
 
     private static int Index(SnakeBlockMapData d, int x, int z) =>
         x >= 0 && x < d.boardWidth && z >= 0 && z < d.boardLength ? z * d.boardWidth + x : -1;
@@ -208,10 +238,9 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     // ---- snakes ------------------------------------------------------------------------------
 
     /// <summary>Loop cells the head still crawls before it lies beside the island (0 when it already does).</summary>
-    private static int StepsToIsland(SnakeBlockMapData d, SnakeBlock snake, int index, SnakeBlockIslandData island)
+    private int StepsToIsland(SnakeBlock snake, int index, SnakeBlockIslandData island)
     {
-        var data = d.snakes[index];
-        var loop = data.LoopCells();
+        var loop = _loops[index];
         var head = snake.Head!.LocalPosition;
         int hx = (int)MathF.Round(head.X), hz = (int)MathF.Round(head.Z);
         int at = loop.IndexOf((hx, hz));
@@ -229,10 +258,10 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         isl.Contains(x + 1, z) || isl.Contains(x - 1, z) || isl.Contains(x, z + 1) || isl.Contains(x, z - 1);
 
     /// <summary>Whether the snake is on its way to the island rather than away from it.</summary>
-    private static bool HeadsFor(SnakeBlockMapData d, SnakeBlock snake, int index, SnakeBlockIslandData from, SnakeBlockIslandData goal)
+    private bool HeadsFor(SnakeBlock snake, int index, SnakeBlockIslandData from, SnakeBlockIslandData goal)
     {
         int gap = Math.Max(1, goal.z0 - from.z1 - 1);
-        return StepsToIsland(d, snake, index, goal) <= gap + 1;
+        return StepsToIsland(snake, index, goal) <= gap + 1;
     }
 
     /// <summary>Seconds of one block step of a snake, and how far into the current one it is (0–1).</summary>
@@ -256,7 +285,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         for (int s = 0; s < snakes.Length; s++)
         {
             var snake = snakes[s];
-            if (snake.listBlocks.Count < 2 || !HeadsFor(d, snake, s, from, goal)) continue;
+            if (snake.listBlocks.Count < 2 || !HeadsFor(snake, s, from, goal)) continue;
             float cycle = Cycle(snake, out float progress);
             int n = snake.listBlocks.Count;
             for (int i = 1; i < n; i++)
@@ -270,9 +299,10 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 if (n == 2) life = (1f - progress) * cycle;
                 var c = sb.CellCenter(x, z);
                 float reach = Vector3.Distance(new Vector3(pos.X, 0f, pos.Z), c) / MathF.Max(1f, me.speed);
-                if (life < reach + BoardMargin) continue;
+                // Only blocks close by: a far snake is the waiting spot's business, not a dash across the island.
+                if (reach > MaxBoardReach || life < reach + BoardMargin) continue;
                 // A bot on that block may punch us into the water: wait for a free one.
-                if (BotNear(sb, c, 14f)) continue;
+                if (BotNear(sb, c, 5f)) continue;
                 if (life > bestLife) { bestLife = life; cell = idx; }
             }
         }
@@ -291,16 +321,21 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         return false;
     }
 
-    /// <summary>The island spot beside the loop cell where a snake heading for the goal comes soonest.</summary>
-    private Vector3 WaitingSpot(SnakeBlock_Manager sb, SnakeBlockMapData d, SnakeBlockIslandData from, SnakeBlockIslandData goal, Vector3 pos)
+    /// <summary>
+    /// The island spot beside the loop cell where a snake heading for the goal can be caught soonest, counting the walk
+    /// there (a snake that passes before we arrive is caught on its next lap). The last choice is kept unless another
+    /// is clearly sooner, so the pilot does not dither across the island.
+    /// </summary>
+    private Vector3 WaitingSpot(SnakeBlock_Manager sb, SnakeBlockMapData d, SnakeBlockIslandData from, SnakeBlockIslandData goal, Vector3 pos, float speed)
     {
         var snakes = sb.arraySnakesBlock!.arraySnakesBlock;
-        int bestWait = int.MaxValue;
-        Vector3 spot = pos;
+        float bestTime = float.MaxValue, keptTime = float.MaxValue;
+        int best = -1;
+        Vector3 spot = pos, kept = pos;
         int gap = Math.Max(1, goal.z0 - from.z1 - 1);
         for (int s = 0; s < snakes.Length; s++)
         {
-            var loop = d.snakes[s].LoopCells();
+            var loop = _loops[s];
             var head = snakes[s].Head!.LocalPosition;
             int at = loop.IndexOf(((int)MathF.Round(head.X), (int)MathF.Round(head.Z)));
             if (at < 0) continue;
@@ -319,22 +354,32 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 }
             }
             if (entry < 0 || entrySteps > gap + 1) continue;
-            // Block steps until the snake's settled front reaches the entry.
-            int wait = ((entry - at) % loop.Count + loop.Count) % loop.Count + 1;
-            if (wait >= bestWait) continue;
-            bestWait = wait;
             var ec = loop[entry];
-            // Stand on the island cell beside the entry, a little back from the edge.
-            for (int k = 0; k < 4; k++)
+            Vector3? land = null;
+            for (int k = 0; k < 4 && land == null; k++)
             {
                 int nx = ec.x + (k == 0 ? 1 : k == 1 ? -1 : 0), nz = ec.z + (k == 2 ? 1 : k == 3 ? -1 : 0);
                 if (!from.Contains(nx, nz)) continue;
-                var land = sb.CellCenter(nx, nz);
+                var l = sb.CellCenter(nx, nz);
                 var edge = sb.CellCenter(ec.x, ec.z);
-                spot = land + Vector3.Normalize(edge - land) * (SnakeBlockMapData.CellSize * 0.5f - 14f);
-                break;
+                // A little back from the edge.
+                land = l + Vector3.Normalize(edge - l) * (SnakeBlockMapData.CellSize * 0.5f - 14f);
             }
+            if (land is not { } here) continue;
+            float cycle = Cycle(snakes[s], out _);
+            // Block steps until the snake's settled front lies on the entry, then a lap for every miss.
+            int steps = ((entry - at) % loop.Count + loop.Count) % loop.Count + 1;
+            float wait = steps * cycle;
+            var flat = here - pos;
+            flat.Y = 0f;
+            float walk = flat.Length() / MathF.Max(1f, speed) + 0.3f;
+            float lap = loop.Count * cycle;
+            while (wait < walk) wait += lap;
+            if (wait < bestTime) { bestTime = wait; best = s; spot = here; }
+            if (s == _waitFor) { keptTime = wait; kept = here; }
         }
+        if (_waitFor >= 0 && keptTime < float.MaxValue && keptTime <= bestTime + 0.8f) return kept;
+        _waitFor = best;
         return spot;
     }
 
