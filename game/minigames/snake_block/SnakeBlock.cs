@@ -6,8 +6,10 @@ namespace PocketParty.Game;
 /// <summary>
 /// One crawling chain of blocks. Every physics step the head glides toward its waypoint and the tail slides after
 /// its neighbour; once the head is a block step ahead it settles on its cell and the tail jumps to the front as the
-/// new head. Only the head and the tail ever move; the blocks between them stay on their cells. The snake crawls
-/// from the moment the map exists, in the intro as well, and stands still while a screen change loads.
+/// new head. Only the head and the tail ever move; the blocks between them stay on their cells. Right after a jump
+/// the head and the block behind it share a cell (the head glides out of it), so a snake of n blocks covers n − 1
+/// cells. The snake crawls from the moment the map exists, in the intro as well, and stands still while a screen
+/// change loads.
 /// </summary>
 public sealed class SnakeBlock : Component
 {
@@ -64,8 +66,10 @@ public sealed class SnakeBlock : Component
         headPos = MoveTowards(headPos, goal, speed);
         head.Position = headPos;
 
-        // 3. The tail slides after the block before it while the head is a block step away.
-        if (Vector3.Distance(headPos, tail.Position) >= distanceBlocks)
+        // 3. The tail slides after the block before it while the head is a block step away. A two-block snake's
+        //    tail is also the block the head measures its step from: sliding it would keep the head forever short
+        //    of a full step, so it waits on its cell and jumps.
+        if (blocks.Count > 2 && Vector3.Distance(headPos, tail.Position) >= distanceBlocks)
             tail.Position = MoveTowards(tail.Position, blocks[^2].Position, speed);
 
         // 4. A block step done: the head settles on its cell and the tail jumps to the front.

@@ -400,7 +400,8 @@ public static class SnakeBlockMapBuilder
         float bob = index * 0.004f; // each snake a hair apart, so crossing snakes never fight over a face
         for (int b = 0; b < s.blocks; b++)
         {
-            var cell = loop[((head - b) % n + n) % n];
+            // As right after a jump: the head and the block behind it on the start cell, the rest trailing.
+            var cell = loop[((head - Math.Max(0, b - 1)) % n + n) % n];
             var block = Child(world, grid, $"Block_{index}_{b}", new Vector3(cell.x, 0f, cell.z));
             block.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic, UseGravity = false });
             block.AddComponent(new BoxCollider { Size = new Vector3(1f, BlockHeight, 1f), Center = new Vector3(0f, -BlockHeight / 2f, 0f) });

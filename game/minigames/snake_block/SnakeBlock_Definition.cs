@@ -109,9 +109,9 @@ public sealed class SnakeBlock_Definition : MinigameDefinition<SnakeBlockMapData
                 if (a.speed != b.speed || a.distanceBlocks != b.distanceBlocks) return $"snakes {o} and {s} share a loop at different paces";
                 var loop = a.LoopCells();
                 var mine = new HashSet<(int, int)>();
-                for (int k = 0; k < a.blocks; k++) mine.Add(loop[((a.start - k) % loop.Count + loop.Count) % loop.Count]);
+                for (int k = 0; k < a.blocks; k++) mine.Add(loop[((a.start - Math.Max(0, k - 1)) % loop.Count + loop.Count) % loop.Count]);
                 for (int k = 0; k < b.blocks; k++)
-                    if (mine.Contains(loop[((b.start - k) % loop.Count + loop.Count) % loop.Count])) return $"snakes {o} and {s} start on top of each other";
+                    if (mine.Contains(loop[((b.start - Math.Max(0, k - 1)) % loop.Count + loop.Count) % loop.Count])) return $"snakes {o} and {s} start on top of each other";
             }
         return null;
     }

@@ -15,6 +15,8 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     public const float MaxBoardReach = 1.1f;
 
     private bool[] _walk = Array.Empty<bool>();
+    private float[] _life = Array.Empty<float>();
+    private int[] _depth = Array.Empty<int>();
     private int[] _from = Array.Empty<int>();
     private readonly Queue<int> _queue = new();
     private readonly List<int> _path = new();
@@ -61,7 +63,8 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
         int w = d.boardWidth;
         int start = Index(d, px, pz);
         if (start < 0) { mode = "lost"; Steer(touch, screen, pos, goalPoint); return; }
-        Search(d, start);
+        // First over ground that lasts until we are across it.
+        Search(d, start, lasting: true);
 
         // A way onto the next island over land and settled blocks: take it.
         int best = -1;
@@ -76,6 +79,7 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
 
         if (standing != null)
         {
+            Search(d, start, lasting: false);
             // Board a snake heading for the next island, onto a block that will still be there on arrival.
             if (TryBoard(sb, d, me, goalIsland, out int cell))
             {
@@ -147,18 +151,34 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     private void MarkWalkable(SnakeBlock_Manager sb, SnakeBlockMapData d)
     {
         int n = d.boardWidth * d.boardLength;
-        if (_walk.Length != n) { _walk = new bool[n]; _from = new int[n]; }
+        if (_walk.Length != n) { _walk = new bool[n]; _from = new int[n]; _life = new float[n]; _depth = new int[n]; }
         for (int z = 0; z < d.boardLength; z++)
             for (int x = 0; x < d.boardWidth; x++)
-                _walk[z * d.boardWidth + x] = SnakeBlockMapBuilder.IslandAt(d, x, z) != null;
-        foreach (var snake in sb.arraySnakesBlock!.arraySnakesBlock)
-            foreach (var b in snake.listBlocks)
             {
-                if (!Settled(b.LocalPosition, out int x, out int z)) continue;
-                int i = Index(d, x, z);
-                if (i >= 0) _walk[i] = true;
+                int i = z * d.boardWidth + x;
+                _walk[i] = SnakeBlockMapBuilder.IslandAt(d, x, z) != null;
+                _life[i] = _walk[i] ? float.MaxValue : 0f;
             }
+        foreach (var snake in sb.arraySnakesBlock!.arraySnakesBlock)
+        {
+            if (snake.listBlocks.Count < 2) continue;
+            float cycle = Cycle(snake, out float progress);
+            int count = snake.listBlocks.Count;
+            for (int k = 0; k < count; k++)
+            {
+                if (!Settled(snake.listBlocks[k].LocalPosition, out int x, out int z)) continue;
+                int i = Index(d, x, z);
+                if (i < 0) continue;
+                _walk[i] = true;
+                // Seconds until this block turns tail and leaves the cell (the longest-lived block on a cell counts).
+                float life = count == 2 ? (1f - progress) * cycle : (count - 1 - k - progress) * cycle;
+                _life[i] = MathF.Max(_life[i], life);
+            }
+        }
     }
+
+    /// <summary>Seconds to walk from one cell to the next.</summary>
+    private const float CellWalk = SnakeBlockMapData.CellSize / 60f;
 
     private static bool Settled(Vector3 l, out int x, out int z)
     {
@@ -168,11 +188,12 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
     }
 
     /// <summary>Breadth-first over walkable cells from the player's cell (which counts even when it is not).</summary>
-    private void Search(SnakeBlockMapData d, int start)
+    private void Search(SnakeBlockMapData d, int start, bool lasting)
     {
         Array.Fill(_from, -2);
         _queue.Clear();
         _from[start] = -1;
+        _depth[start] = 0;
         _queue.Enqueue(start);
         int w = d.boardWidth;
         while (_queue.Count > 0)
@@ -184,6 +205,10 @@ public sealed class SnakeBlock_Pilot : IMatchPilot
                 int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), nz = cz + (k == 2 ? 1 : k == 3 ? -1 : 0);
                 int ni = Index(d, nx, nz);
                 if (ni < 0 || _from[ni] != -2 || !_walk[ni]) continue;
+                // A block that leaves before we are across it is no way at all.
+                int depth = _depth[c] + 1;
+                if (lasting && _life[ni] < (depth + 0.5f) * CellWalk) continue;
+                _depth[ni] = depth;
                 _from[ni] = c;
                 _queue.Enqueue(ni);
             }
