@@ -354,9 +354,13 @@ public static class SnakeBlockMapBuilder
         var holder = Child(world, root, "obj_Snakes");
         var grid = Child(world, holder.Transform, "tranParentSnakesBlock", mm.originGrid);
         grid.Transform.LocalScale = new Vector3(SnakeBlockMapData.CellSize);
-        var array = holder.AddComponent(new ArraySnakesBlock
+        var snakes = new SnakeBlock[d.snakes.Length];
+        for (int i = 0; i < d.snakes.Length; i++) snakes[i] = BuildSnake(world, d, d.snakes[i], i, holder.Transform, grid.Transform);
+        // On its own object after the snakes, so each physics step it switches the cells after they have crawled.
+        var array = Child(world, holder.Transform, "ArraySnakesBlock").AddComponent(new ArraySnakesBlock
         {
             tranParentSnakesBlock = grid.Transform,
+            arraySnakesBlock = snakes,
             prefab_NavObstacle = new Template("NavObstacle", () =>
             {
                 var go = new GameObject(world, "NavObstacle");
@@ -364,9 +368,6 @@ public static class SnakeBlockMapBuilder
                 return go;
             }),
         });
-        var snakes = new SnakeBlock[d.snakes.Length];
-        for (int i = 0; i < d.snakes.Length; i++) snakes[i] = BuildSnake(world, d, d.snakes[i], i, holder.Transform, grid.Transform);
-        array.arraySnakesBlock = snakes;
         mm.arraySnakesBlock = array;
         // The obstacle cells are laid out from the waypoints as the map is made.
         array.isValidateCreatePath = true;

@@ -21,7 +21,7 @@ public class SnakeBlockPlayTests
     [MemberData(nameof(AllMaps))]
     public void A_careful_player_wins_every_map_within_the_clock(string id)
     {
-        using var sim = SnakeBlockSim.Create(id, int.Parse(Environment.GetEnvironmentVariable("SB_SEED") ?? "2"));
+        using var sim = SnakeBlockSim.Create(id);
         Assert.True(sim.Manager != null, sim.Error);
         var errors = sim.Fixture.Test.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
@@ -29,5 +29,20 @@ public class SnakeBlockPlayTests
         var p = sim.Player;
         _out.WriteLine($"{id}: win {sim.Host.popupWin} finished {(sim.finishedAt.TryGetValue(p, out var t) ? t : -1):F1} deaths {sim.playerDeaths} z {p.Transform.Position.Z:F0} bots done {sim.finishedAt.Keys.OfType<AIBot>().Count()}");
         Assert.True(sim.Host.popupWin, $"{id}: the careful player did not win (z {p.Transform.Position.Z:F0}, deaths {sim.playerDeaths})");
+    }
+
+    [Fact]
+    public void A_careless_player_who_just_runs_ahead_loses_while_bots_cross_to_the_finish()
+    {
+        int botsFinished = 0;
+        foreach (var id in MapLibrary.MapIds(Minigame.SnakeBlock, 0).Concat(MapLibrary.MapIds(Minigame.SnakeBlock, 1)))
+        {
+            using var sim = SnakeBlockSim.Create(id, seed: 6);
+            sim.Play(_ => true);
+            Assert.True(sim.Host.popupWin != true, $"{id}: running straight into the water still won");
+            Assert.True(sim.playerDeaths > 0);
+            botsFinished += sim.finishedAt.Keys.OfType<AIBot>().Count();
+        }
+        Assert.True(botsFinished > 0, "no bot ever crossed");
     }
 }
