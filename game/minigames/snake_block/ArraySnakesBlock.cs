@@ -25,6 +25,8 @@ public sealed class ArraySnakesBlock : Component
     public List<GameObject>? list_ObjNavObstacles = new();
     /// <summary>Scratch: the cells the blocks occupy this step.</summary>
     public readonly List<Vector2> listPosBlocks = new(64);
+    // The same cells for quick look-ups: hundreds of cells are checked every step.
+    private readonly HashSet<Vector2> _setPosBlocks = new();
     /// <summary>Lays the cells out again from the waypoints when the map is built (never during play).</summary>
     public bool isValidateCreatePath;
     /// <summary>Template of one obstacle cell object.</summary>
@@ -53,7 +55,9 @@ public sealed class ArraySnakesBlock : Component
         if (objs == null || objs.Count == 0 || cells == null) return;
 
         var occupied = listPosBlocks;
+        var set = _setPosBlocks;
         occupied.Clear();
+        set.Clear();
         var snakes = arraySnakesBlock;
         for (int s = 0; s < snakes.Length; s++)
         {
@@ -64,7 +68,7 @@ public sealed class ArraySnakesBlock : Component
             {
                 var l = blocks[b].LocalPosition;
                 var p = new Vector2(l.X, l.Z);
-                if (!occupied.Contains(p)) occupied.Add(p);
+                if (set.Add(p)) occupied.Add(p);
             }
         }
 
@@ -73,7 +77,7 @@ public sealed class ArraySnakesBlock : Component
         {
             var o = objs[j];
             if (o == null) continue;
-            o.SetActive(!occupied.Contains(cells[j]));
+            o.SetActive(!set.Contains(cells[j]));
         }
     }
 
