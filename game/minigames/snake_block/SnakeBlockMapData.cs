@@ -102,12 +102,12 @@ public sealed class SnakeBlockCameraData
 {
     public Vector3 pos_CameraIntro = new(0f, 230f, 420f);
     public Vector3 angleIntro = new(30f, 180f, 0f);
-    public Vector3 posStart = new(0f, 140f, -118f);
+    public Vector3 posStart = new(0f, 150f, -132f);
     public Vector3 angleStart = new(41f, 0f, 0f);
     public float speedStart = 4.5f;
-    public Vector3 posPlay = new(0f, 140f, -118f);
+    public Vector3 posPlay = new(0f, 150f, -132f);
     public Vector3 anglePlay = new(41f, 0f, 0f);
-    public Vector3 posInGame = new(0f, 140f, -118f);
+    public Vector3 posInGame = new(0f, 150f, -132f);
     public Vector3 angleInGame = new(41f, 0f, 0f);
     public float speedPlay = 0.05f;
     public Vector3 posWin = new(0f, 30f, 70f);

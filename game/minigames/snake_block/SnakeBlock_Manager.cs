@@ -150,6 +150,23 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
 
     protected override void FixedUpdate() => DriveMatch();
 
+    /// <summary>Tangent of the half-angle across the view that keeps the snakes beside the player on screen.</summary>
+    public const float viewHalfWidthTan = 0.44f;
+
+    // A tall phone sees little across: widen the view so the snakes along the islands' edges stay in sight.
+    protected override void LateUpdate()
+    {
+        var cam = player?.cameraPlayer;
+        if (cam == null) return;
+        float aspect = cam.Aspect;
+        if (!(aspect > 0f) || !float.IsFinite(aspect)) return;
+        float fov = 2f * MathF.Atan(viewHalfWidthTan / aspect) * (180f / MathF.PI);
+        cam.FieldOfView = Math.Clamp(fov, baseFieldOfView, 82f);
+    }
+
+    /// <summary>The player camera's own vertical view angle (wide screens keep it).</summary>
+    public const float baseFieldOfView = 55f;
+
     // ---- the grid, for the autopilot and the tests -------------------------------------------
 
     /// <summary>World centre of a grid cell at the course's floor.</summary>
