@@ -17,10 +17,10 @@ public static class SnakeBlockThumbnail
 
     private static readonly Racer[] LineUp =
     {
-        new(2, 0, -1, false, new Vector3(-18f, 0f, -6f), 200f, "Run", 0.15f, Char_State.Run),
-        new(-1, 1, 5, false, new Vector3(10f, 0f, -16f), 170f, "Win", 0.3f, Char_State.Win),
-        new(7, 0, -1, true, new Vector3(0f, 0f, 4f), 20f, "Run", 0.4f, Char_State.Run),
-        new(0, 0, -1, true, new Vector3(6f, 0f, -14f), 340f, "Run", 0.65f, Char_State.Run),
+        new(-1, 1, 5, false, new Vector3(48f, 0f, -14f), 200f, "Win", 0.3f, Char_State.Win),
+        new(2, 0, -1, false, new Vector3(22f, 0f, -22f), 160f, "Run", 0.15f, Char_State.Run),
+        new(7, 0, -1, true, new Vector3(2f, 0f, 8f), 10f, "Run", 0.4f, Char_State.Run),
+        new(0, 0, -1, true, new Vector3(-6f, 0f, -12f), 350f, "Run", 0.65f, Char_State.Run),
     };
 
     /// <summary>Physics steps the snakes crawl before the picture, so they stand mid-way across.</summary>
@@ -46,13 +46,13 @@ public static class SnakeBlockThumbnail
 
         var chars = new GameObject(stage.World, "obj_Characters");
         chars.Transform.SetParent(stage.Root, false);
-        var start = map.nodes_Start.Count > 0 ? map.nodes_Start[0] : Vector3.Zero;
-        var ride = snakes.Length > 0 && snakes[0].listBlocks.Count > 1 ? snakes[0].listBlocks[1].Position : start;
+        // The first snake out on the water, its face toward us; two racers ride it, two wait at the island's edge.
+        var ride = snakes.Length > 0 && snakes[0].listBlocks.Count > 1 ? snakes[0].listBlocks[1].Position : Vector3.Zero;
+        var edge = new Vector3(ride.X, 0f, (data.islands[0].z1 + 0.5f) * SnakeBlockMapData.CellSize);
         foreach (var r in LineUp)
         {
             yield return true;
-            var at = (r.onSnake ? ride : new Vector3(start.X, 0f, start.Z)) + r.offset;
-            AddRacer(stage, chars.Transform, at, r);
+            AddRacer(stage, chars.Transform, (r.onSnake ? ride : edge) + r.offset, r);
         }
 
         var rs = stage.Settings;
@@ -65,9 +65,10 @@ public static class SnakeBlockThumbnail
         rs.FogEnd = data.fogEnd;
         rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
 
-        var target = new Vector3((start.X + ride.X) / 2f, 0f, (start.Z + ride.Z) / 2f + 20f);
-        var eye = target + new Vector3(70f, 120f, -150f);
-        stage.View = CameraView.LookAt(eye, target, 30f, stage.Size, stage.Size, 1f, 3000f);
+        var head = snakes.Length > 0 ? snakes[0].listBlocks[0].Position : ride;
+        var target = new Vector3(ride.X + 30f, 0f, (head.Z + edge.Z) / 2f + 10f);
+        var eye = target + new Vector3(110f, 120f, 170f);
+        stage.View = CameraView.LookAt(eye, target, 38f, stage.Size, stage.Size, 1f, 3000f);
     }
 
     private static string FirstMap(Data_Minigame def)

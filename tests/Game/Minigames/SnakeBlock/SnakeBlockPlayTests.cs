@@ -25,10 +25,11 @@ public class SnakeBlockPlayTests
         Assert.True(sim.Manager != null, sim.Error);
         var errors = sim.Fixture.Test.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        sim.PlayWith(new SnakeBlock_Pilot());
+        var pilot = new SnakeBlock_Pilot();
+        sim.PlayWith(pilot);
         var p = sim.Player;
         _out.WriteLine($"{id}: win {sim.Host.popupWin} finished {(sim.finishedAt.TryGetValue(p, out var t) ? t : -1):F1} deaths {sim.playerDeaths} z {p.Transform.Position.Z:F0} bots done {sim.finishedAt.Keys.OfType<AIBot>().Count()}");
-        Assert.True(sim.Host.popupWin, $"{id}: the careful player did not win (z {p.Transform.Position.Z:F0}, deaths {sim.playerDeaths})");
+        Assert.True(sim.Host.popupWin, $"{id}: the careful player did not win (z {p.Transform.Position.Z:F0}, deaths {sim.playerDeaths}, last {pilot.mode})");
     }
 
     [Fact]
