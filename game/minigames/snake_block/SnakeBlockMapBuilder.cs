@@ -396,7 +396,6 @@ public static class SnakeBlockMapBuilder
         // Each block has its own body: only the head and the tail move, and they carry whoever stands on them.
         var matA = Mat($"snake_{index}_A", s.color, 0.08f, 0.7f);
         var matB = Mat($"snake_{index}_B", s.colorB, 0.08f, 0.7f);
-        var belly = Mat($"snake_{index}_Belly", Shade(s.colorB, 0.7f), rim: 0.4f);
         var spot = Mat($"snake_{index}_Spot", Mix(s.color, Color.White, 0.45f), rim: 0.5f);
         float bob = index * 0.004f; // each snake a hair apart, so crossing snakes never fight over a face
         for (int b = 0; b < s.blocks; b++)
@@ -408,7 +407,6 @@ public static class SnakeBlockMapBuilder
             block.AddComponent(new BoxCollider { Size = new Vector3(1f, BlockHeight, 1f), Center = new Vector3(0f, -BlockHeight / 2f, 0f) });
             var look = Child(world, block.Transform, "look");
             Piece(world, look.Transform, "body", BlockMesh, new Vector3(0f, -BlockHeight / 2f - bob, 0f), Vector3.One, b % 2 == 0 ? matA : matB, false);
-            Piece(world, look.Transform, "belly", Box, new Vector3(0f, -BlockHeight - 0.02f - bob, 0f), new Vector3(0.8f, 0.06f, 0.8f), belly, false);
             Piece(world, look.Transform, "spot", Ball, new Vector3(0f, 0.005f - bob, 0f), new Vector3(0.34f, 0.02f, 0.34f), spot, false);
             snake.listBlocks.Add(block.Transform);
             snake.dicBlockLooks[block.Transform] = look.Transform;

@@ -96,7 +96,8 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
     {
         if (listNavTriangles.Count < 3) return;
         _mesh = NavMesh.BakeTriangles(listNavTriangles, NavSettings);
-        NavigationSystem.Of(World).SetMesh(_mesh);
+        var nav = NavigationSystem.Of(World);
+        nav.SetMesh(_mesh);
     }
 
     protected override void Start() => InitGame();
