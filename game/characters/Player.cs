@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Input;
+using PocketParty.Engine.Logging;
 using PocketParty.Engine.Physics;
 using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Time;
@@ -102,8 +103,28 @@ public sealed class Player : Character
         float s = speed * (isBooster ? 1.5f : 1f) * GameTime.FixedStep;
         var delta = dir * s;
         if (!MathUtil.IsFinite(delta)) return;
+        if (minigame == Minigame.SnakeBlock && delta.Y < 0f) delta.Y = -MathF.Min(-delta.Y, DropRoom(-delta.Y));
         // The root moves in its own frame; a character whose root is its turning part moves in world space.
         Transform.Translate(delta, ReferenceEquals(rot, Transform) ? Space.World : Space.Self);
+    }
+
+    /// <summary>
+    /// How far the body may be pressed down this step: to the ground under it and no further. The downward lean keeps
+    /// the player on the blocks; pushing the body into the floor would only sink it until the solver shoves it back.
+    /// </summary>
+    private float DropRoom(float wanted)
+    {
+        try
+        {
+            if (!Physics.Raycast(Transform.Position, new Vector3(0f, -1f, 0f), CharacterFactory.PivotHeight + wanted, out var hit, this, ignoreTriggers: true))
+                return wanted;
+            return MathF.Max(0f, hit.Distance - CharacterFactory.PivotHeight);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Lỗi ReloadAnimation() Player: " + e.Message);
+            return wanted;
+        }
     }
 
     private static void LookAlong(Transform rot, Vector3 direction)

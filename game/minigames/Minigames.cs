@@ -12,5 +12,6 @@ public static class Minigames
         MapLibrary.Register(new Slither_Definition());
         MapLibrary.Register(new HitAndRun_Definition());
         MapLibrary.Register(new GhostChaser_Definition());
+        MapLibrary.Register(new SnakeBlock_Definition());
     }
 }

@@ -67,9 +67,9 @@ public sealed class MinigameThumbnailTests : IDisposable
     public void A_rendered_picture_replaces_the_painted_one_under_both_ids_and_others_stay_painted()
     {
         var wacky = Def(Minigame.WackyRun);
-        var snake = Def(Minigame.SnakeBlock);
+        var other = Def(Minigame.Slither);
         var paintedWacky = MinigameArt.Thumbnail(wacky, false);
-        var paintedSnake = MinigameArt.Thumbnail(snake, false);
+        var paintedOther = MinigameArt.Thumbnail(other, false);
         Windowed();
 
         var pic = MinigameThumbnails.Build(_g.World, wacky, _g.Game);
@@ -78,9 +78,9 @@ public sealed class MinigameThumbnailTests : IDisposable
         Assert.NotSame(paintedWacky, pic);
         Assert.Same(pic, MinigameArt.Thumbnail(wacky, false));
         Assert.Same(pic, MinigameArt.Thumbnail(wacky, true));
-        Assert.Null(MinigameThumbnails.Build(_g.World, snake, _g.Game));   // no scene yet
-        Assert.Same(paintedSnake, MinigameArt.Thumbnail(snake, false));
-        Assert.False(MinigameThumbnails.IsDone(Minigame.SnakeBlock));
+        Assert.Null(MinigameThumbnails.Build(_g.World, other, _g.Game));   // no scene yet
+        Assert.Same(paintedOther, MinigameArt.Thumbnail(other, false));
+        Assert.False(MinigameThumbnails.IsDone(Minigame.Slither));
     }
 
     [Fact]
