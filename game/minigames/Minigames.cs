@@ -11,5 +11,6 @@ public static class Minigames
         MapLibrary.Register(new SkewerScurry_Definition());
         MapLibrary.Register(new Slither_Definition());
         MapLibrary.Register(new HitAndRun_Definition());
+        MapLibrary.Register(new SidestepSlope_Definition());
     }
 }
