@@ -177,7 +177,7 @@ public static class SidestepSlopeMapBuilder
             // Chevrons pointing up the slope, every other band.
             if (b % 2 == 1)
                 for (int s = -1; s <= 1; s += 2)
-                    Piece(world, slope.Transform, "slope_Chevron", Box, new Vector3(s * w * 0.12f, 0.2f, z), new Vector3(w * 0.26f, 0.2f, 3f), Shade(d.colorSlopeA, 1.08f),
+                    Piece(world, slope.Transform, "slope_Chevron", Box, new Vector3(s * w * 0.12f, 0.2f, z), new Vector3(w * 0.26f, 0.2f, 3f), Color.White,
                         rotation: MathUtil.Euler(0f, -s * 28f, 0f));
         }
 
@@ -246,13 +246,23 @@ public static class SidestepSlopeMapBuilder
         }
         Piece(world, parent, "ground_Top", Box, new Vector3(0f, h - 4f, d.SlopeEndZ + 300f), new Vector3(w + 2f * bank + 600f, 6f, 600f), grass);
 
-        // Hills far behind the top and round the sides.
+        // Mountains far behind the top, snow on their peaks, and low round hills in front of them.
         for (int i = 0; i < 9; i++)
         {
-            float x = (i - 4) * 190f + (Hash(i * 7 + 1) - 0.5f) * 80f;
-            float r = 150f + Hash(i * 5 + 3) * 130f;
-            Piece(world, parent, "hill", Ball, new Vector3(x, h - 20f, d.EndZ + 320f + Hash(i * 3) * 200f), new Vector3(r * 2f, r * 1.1f, r * 1.6f),
-                Shade(d.colorHill, 0.9f + Hash(i) * 0.2f));
+            float x = (i - 4) * 230f + (Hash(i * 7 + 1) - 0.5f) * 90f;
+            float r = 170f + Hash(i * 5 + 3) * 120f;
+            float tall = r * (0.9f + Hash(i * 11) * 0.5f);
+            float z = d.EndZ + 380f + Hash(i * 3) * 220f;
+            float baseY = h - 60f;
+            Piece(world, parent, "mountain", Cone, new Vector3(x, baseY + tall / 2f, z), new Vector3(r * 2f, tall, r * 2f), Shade(d.colorHill, 0.85f + Hash(i) * 0.2f));
+            Piece(world, parent, "mountain_Snow", Cone, new Vector3(x, baseY + tall * 0.86f, z), new Vector3(r * 0.56f, tall * 0.28f, r * 0.56f), Color.White);
+        }
+        for (int i = 0; i < 7; i++)
+        {
+            float x = (i - 3) * 210f + (Hash(i * 13 + 5) - 0.5f) * 60f;
+            float r = 90f + Hash(i * 17) * 60f;
+            Piece(world, parent, "hill", Ball, new Vector3(x, h - 30f, d.EndZ + 250f + Hash(i * 19) * 80f), new Vector3(r * 2.4f, r * 0.9f, r * 1.6f),
+                Shade(d.colorGround, 0.9f + Hash(i * 23) * 0.15f));
         }
 
         // Trees, bushes and boulders along both walls.

@@ -116,16 +116,17 @@ public sealed class SidestepSlopeRockData
 /// <summary>The camera rig's poses for this map, in the player's frame.</summary>
 public sealed class SidestepSlopeCameraData
 {
-    public Vector3 pos_CameraIntro = new(0f, 95f, 230f);
-    public Vector3 angleIntro = new(22f, 180f, 0f);
-    public Vector3 posStart = new(0f, 44f, -62f);
-    public Vector3 angleStart = new(20f, 0f, 0f);
+    public Vector3 pos_CameraIntro = new(0f, 70f, 120f);
+    public Vector3 angleIntro = new(24f, 180f, 0f);
+    public Vector3 posStart = new(0f, 62f, -72f);
+    public Vector3 angleStart = new(24f, 0f, 0f);
     public float speedStart = 2.6f;
-    public Vector3 posPlay = new(0f, 46f, -64f);
-    public Vector3 anglePlay = new(20f, 0f, 0f);
+    public Vector3 posPlay = new(0f, 62f, -72f);
+    public Vector3 anglePlay = new(24f, 0f, 0f);
     public float speedPlay = 0.05f;
-    public Vector3 posWin = new(0f, 16f, 42f);
-    public Vector3 angleWin = new(12f, 180f, 0f);
+    /// <summary>Behind the winner, who turns round to face it.</summary>
+    public Vector3 posWin = new(0f, 20f, -44f);
+    public Vector3 angleWin = new(12f, 0f, 0f);
 }
 
 /// <summary>The running surface: flat plaza, the slope, the flat top; height of the floor at any z.</summary>

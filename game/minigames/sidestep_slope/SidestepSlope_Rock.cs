@@ -38,6 +38,16 @@ public sealed class SidestepSlope_Rock : Component
         }
     }
 
-    /// <summary>Starts the shrink-away (the thrower calls it once, at full size).</summary>
-    public void Shrink() => _shrink = Transform.DoScale(scaleShrunk, timeShrink);
+    /// <summary>Whether its shrink-away is running.</summary>
+    public bool isShrinking => _shrink.IsActive;
+
+    /// <summary>
+    /// Starts the shrink-away. A shrink already running is left alone: the tween moves the scale only on the
+    /// frame's update, so the scale still reads full size on the physics steps of the frame it began.
+    /// </summary>
+    public void Shrink()
+    {
+        if (_shrink.IsActive) return;
+        _shrink = Transform.DoScale(scaleShrunk, timeShrink);
+    }
 }
