@@ -412,7 +412,7 @@ public static class SidestepSlopeMapBuilder
     /// <summary>Speed a rock rolls at: its spin may keep up with it.</summary>
     public const float RollSpeed = 80f;
 
-    /// <summary>The template of one rock: a ball body, a kill volume a little larger, a faceted boulder and a shadow.</summary>
+    /// <summary>The template of one rock: a ball body, a faceted boulder and a shadow; it crushes whoever it reaches (see <see cref="SidestepSlope_Rock"/>).</summary>
     public static Template RockTemplate(World world, SidestepSlopeRockData data, SidestepSlopeGround ground, string name, int seed)
     {
         var mesh = BoulderMesh(data.color, data.colorAccent, seed);
@@ -423,10 +423,6 @@ public static class SidestepSlopeMapBuilder
             // Light next to a character (mass 1): a rock that meets a blinking climber glances off it instead of bulldozing it.
             var rb = go.AddComponent(new Rigidbody { Mass = 0.05f, AngularDrag = 0.05f, MaxAngularVelocity = RollSpeed / r });
             go.AddComponent(new SphereCollider { Radius = r });
-            var kill = new GameObject(world, "collider_Kill");
-            kill.Transform.SetParent(go.Transform, false);
-            var volume = kill.AddComponent(new SphereCollider { Radius = r * 1.06f, IsTrigger = true });
-            kill.AddComponent(new Collider_KillChar { colliderKillChar = ColliderKillChar.Smash, collider = volume });
             var model = new GameObject(world, "model");
             model.Transform.SetParent(go.Transform, false);
             model.Transform.LocalScale = new Vector3(r);

@@ -135,6 +135,7 @@ public sealed class SidestepSlope_Map : Component
     protected override void FixedUpdate()
     {
         var list = listRocks;
+        var chars = Manager?.listChars;
         for (int i = 0; i < list.Count; i++)
         {
             var rock = list[i];
@@ -151,6 +152,18 @@ public sealed class SidestepSlope_Map : Component
             if (rb == null) continue;
             var v = rb.Velocity;
             rb.Velocity = new Vector3(v.X, v.Y, velocityZMin);
+            if (chars != null) Crush(rock, z, chars);
+        }
+    }
+
+    private static void Crush(SidestepSlope_Rock rock, float z, List<Character> chars)
+    {
+        float near = rock.radius * SidestepSlope_Rock.reachKill + CharacterFactory.BodyRadius;
+        for (int k = 0; k < chars.Count; k++)
+        {
+            var c = chars[k];
+            if (c == null || MathF.Abs(c.Transform.Position.Z - z) > near) continue;
+            rock.TryCrush(c);
         }
     }
 }

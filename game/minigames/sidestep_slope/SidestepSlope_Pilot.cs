@@ -42,12 +42,21 @@ public sealed class SidestepSlope_Pilot : IMatchPilot
         _look -= dt;
         if (_look <= 0f)
         {
-            _look = 0.04f;
+            _look = 0.06f;
             _heading = Choose(slope, me);
         }
         float rad = _heading * MathF.PI / 180f;
         PilotSteer.Toward(touch, screen, new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)));
     }
+
+    /// <summary>A rock as the pilot saw it at the start of its look.</summary>
+    private struct Seen
+    {
+        public float x, y, z, vx, vy, vz, radius;
+    }
+
+    private Seen[] _seen = new Seen[64];
+    private int _seenCount;
 
     /// <summary>The heading (degrees from straight up, right positive) that climbs farthest clear of the rocks.</summary>
     public float Choose(SidestepSlope_Manager mm, Character me)
@@ -55,6 +64,7 @@ public sealed class SidestepSlope_Pilot : IMatchPilot
         var p = me.Transform.Position;
         float speed = me.speed * (me.isBooster ? 1.5f : 1f);
         float half = mm.ground.width / 2f - CharacterFactory.BodyRadius - 1f;
+        Look(mm, p, speed);
         float bestScore = float.MinValue, best = 0f;
         for (int h = 0; h < Headings.Length; h++)
         {
@@ -71,8 +81,37 @@ public sealed class SidestepSlope_Pilot : IMatchPilot
         return best;
     }
 
+    /// <summary>Notes the rocks that can reach the body within the look-ahead.</summary>
+    private void Look(SidestepSlope_Manager mm, Vector3 body, float speed)
+    {
+        _seenCount = 0;
+        float near = body.Z - 40f, far = body.Z + speed * Horizon + 40f;
+        var throwers = mm.listSidestepSlope_Maps;
+        for (int k = 0; k < throwers.Count; k++)
+        {
+            var th = throwers[k];
+            if (th == null) continue;
+            var rocks = th.listRocks;
+            float vz = th.velocityZMin;
+            for (int i = 0; i < rocks.Count; i++)
+            {
+                var r = rocks[i];
+                if (r == null || r.rigid == null || !r.GameObject.ActiveSelf) continue;
+                var p0 = r.Transform.Position;
+                // Rocks roll down: one that ends the look above the far end, or starts it below the body, never meets it.
+                if (p0.Z + vz * Horizon > far || p0.Z < near) continue;
+                var v = r.rigid.Velocity;
+                if (_seenCount == _seen.Length) Array.Resize(ref _seen, _seen.Length * 2);
+                _seen[_seenCount++] = new Seen
+                {
+                    x = p0.X, y = p0.Y, z = p0.Z, vx = v.X, vy = v.Y, vz = vz, radius = r.radius * r.Transform.LocalScale.X,
+                };
+            }
+        }
+    }
+
     /// <summary>Seconds until a rock meets the body running along <paramref name="dir"/> (the horizon when none does).</summary>
-    private static float FirstHit(SidestepSlope_Manager mm, Vector3 from, Vector3 dir, float speed, float half, out float climbed)
+    private float FirstHit(SidestepSlope_Manager mm, Vector3 from, Vector3 dir, float speed, float half, out float climbed)
     {
         climbed = 0f;
         var g = mm.ground;
@@ -83,41 +122,30 @@ public sealed class SidestepSlope_Pilot : IMatchPilot
             // Running into a wall gets nowhere: count it as blocked.
             if (MathF.Abs(pos.X) > half) return t;
             climbed = pos.Z - from.Z;
-            if (RockNear(mm, pos, t, g)) return t;
+            if (RockNear(pos, t, g, mm.gravity)) return t;
         }
         return Horizon;
     }
 
-    private static bool RockNear(SidestepSlope_Manager mm, Vector3 body, float t, SidestepSlopeGround g)
+    private bool RockNear(Vector3 body, float t, SidestepSlopeGround g, float gravity)
     {
-        float feet = g.HeightAt(body.Z);
-        float head = feet + CharacterFactory.BodyHeight + 1f;
+        float head = g.HeightAt(body.Z) + CharacterFactory.BodyHeight + 1f;
         float wallHalf = g.width / 2f;
-        float gravity = mm.gravity;
-        var throwers = mm.listSidestepSlope_Maps;
-        for (int k = 0; k < throwers.Count; k++)
+        var seen = _seen;
+        for (int i = 0; i < _seenCount; i++)
         {
-            var th = throwers[k];
-            if (th == null) continue;
-            var rocks = th.listRocks;
-            for (int i = 0; i < rocks.Count; i++)
-            {
-                var r = rocks[i];
-                if (r == null || !r.GameObject.ActiveSelf || r.rigid == null) continue;
-                float rad = r.radius * r.Transform.LocalScale.X;
-                var p0 = r.Transform.Position;
-                var v = r.rigid.Velocity;
-                float z = p0.Z + th.velocityZMin * t;
-                float reach = rad * 1.06f + CharacterFactory.BodyRadius + Margin;
-                if (MathF.Abs(z - body.Z) > reach) continue;
-                float x = Bounce(p0.X + v.X * t, wallHalf - rad);
-                if (MathF.Abs(x - body.X) > reach) continue;
-                // Flying rocks fall; rolling ones keep to the floor.
-                float y = MathF.Max(p0.Y + v.Y * t + 0.5f * gravity * t * t, g.HeightAt(z) + rad);
-                if (y - rad > head) continue;
-                float dx = x - body.X, dz = z - body.Z;
-                if (dx * dx + dz * dz < reach * reach) return true;
-            }
+            ref var r = ref seen[i];
+            float z = r.z + r.vz * t;
+            float reach = r.radius * 1.06f + CharacterFactory.BodyRadius + Margin;
+            float dz = z - body.Z;
+            if (dz > reach || dz < -reach) continue;
+            float x = Bounce(r.x + r.vx * t, wallHalf - r.radius);
+            float dx = x - body.X;
+            if (dx > reach || dx < -reach) continue;
+            // Flying rocks fall; rolling ones keep to the floor.
+            float y = MathF.Max(r.y + r.vy * t + 0.5f * gravity * t * t, g.HeightAt(z) + r.radius);
+            if (y - r.radius > head) continue;
+            if (dx * dx + dz * dz < reach * reach) return true;
         }
         return false;
     }
