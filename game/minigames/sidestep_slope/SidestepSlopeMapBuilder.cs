@@ -58,7 +58,7 @@ public static class SidestepSlopeMapBuilder
             var scenery = Child(world, root.Transform, "obj_Static");
             BuildCourse(world, d, scenery.Transform);
             BuildScenery(world, d, scenery.Transform);
-            BuildFinish(world, d, mm, root.Transform, scenery.Transform);
+            BuildFinish(world, d, root.Transform, scenery.Transform);
 
             var throwers = Child(world, root.Transform, "obj_Throwers");
             for (int i = 0; i < d.throwers.Length; i++)
@@ -177,7 +177,7 @@ public static class SidestepSlopeMapBuilder
             // Chevrons pointing up the slope, every other band.
             if (b % 2 == 1)
                 for (int s = -1; s <= 1; s += 2)
-                    Piece(world, slope.Transform, "slope_Chevron", Box, new Vector3(s * w * 0.12f, 0.2f, z), new Vector3(w * 0.26f, 0.2f, 3f), Color.White,
+                    Piece(world, slope.Transform, "slope_Chevron", Box, new Vector3(s * w * 0.12f, 0.2f, z), new Vector3(w * 0.26f, 0.2f, 3f), d.colorMarks,
                         rotation: MathUtil.Euler(0f, -s * 28f, 0f));
         }
 
@@ -329,7 +329,7 @@ public static class SidestepSlopeMapBuilder
 
     // ---- finish -------------------------------------------------------------------------------
 
-    private static void BuildFinish(World world, SidestepSlopeMapData d, SidestepSlope_Manager mm, Transform root, Transform scenery)
+    private static void BuildFinish(World world, SidestepSlopeMapData d, Transform root, Transform scenery)
     {
         float w = d.slopeWidth;
         float h = d.SlopeHeight;
@@ -369,7 +369,6 @@ public static class SidestepSlopeMapBuilder
         var volume = Child(world, root, "FinishLine", new Vector3(0f, h + 8f, z));
         volume.AddComponent(new BoxCollider { Size = new Vector3(w + 2f, 30f, 3f), IsTrigger = true });
         volume.AddComponent(new Collider_FinishChar());
-        _ = mm;
     }
 
     private static void Flag(World world, Transform parent, Vector3 at, Color color, int index)

@@ -26,6 +26,8 @@ public sealed class SidestepSlopeMapData
     /// <summary>The slope's running surface, in two alternating bands.</summary>
     public Color colorSlopeA = Color.FromHex("#F2D58A");
     public Color colorSlopeB = Color.FromHex("#E8C46E");
+    /// <summary>The arrows painted up the slope.</summary>
+    public Color colorMarks = Color.White;
     /// <summary>The walls along the slope and their caps.</summary>
     public Color colorWall = Color.FromHex("#B07446");
     public Color colorWallTop = Color.FromHex("#FFE3A3");
