@@ -25,14 +25,11 @@ public class SidestepSlopeTests
         return d;
     }
 
-    /// <summary>A match whose player steers through the gameplay screen's drag stick, as in the game.</summary>
+    /// <summary>A match of a shipped map (the harness steers through the drag stick, as in the game).</summary>
     private static MatchSim Sim(string id, int seed = 1)
     {
         var sim = new MatchSim(id, seed: seed);
         Assert.True(sim.Manager != null, sim.Error);
-        TouchRotateSingle.eulerRotation = Vector3.Zero;
-        TouchRotateSingle.eulerRotation_Forward = Vector3.Zero;
-        new GameObject(sim.World, "TouchRotateSingle").AddComponent<TouchRotateSingle>();
         return sim;
     }
 
