@@ -48,6 +48,10 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
     public string idMap = "";
 
     private Vector3? _gravityBefore;
+    private (int, int)? _iterationsBefore;
+
+    /// <summary>Solver passes while this map is played (restored when it goes).</summary>
+    public const int solverIterations = 4, relaxationIterations = 2;
     private GroundHeightProvider? _groundHeight;
 
     public override MatchFamily family => MatchFamily.Race;
@@ -64,7 +68,11 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
         var physics = PhysicsWorld.Of(World);
         var s = physics.Settings.Clone();
         _gravityBefore = s.Gravity;
+        _iterationsBefore = (s.SolverIterations, s.RelaxationIterations);
         s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
+        // Balls rolling on boxes and walkers on a ramp settle in few passes; the many rocks make each pass count.
+        s.SolverIterations = Math.Min(s.SolverIterations, solverIterations);
+        s.RelaxationIterations = Math.Min(s.RelaxationIterations, relaxationIterations);
         physics.Settings = s;
     }
 
@@ -76,6 +84,7 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
             var physics = PhysicsWorld.Of(World);
             var s = physics.Settings.Clone();
             s.Gravity = g;
+            if (_iterationsBefore is { } it) (s.SolverIterations, s.RelaxationIterations) = it;
             physics.Settings = s;
         }
     }
