@@ -118,8 +118,9 @@ public sealed class SidestepSlopeRockData
 /// <summary>The camera rig's poses for this map, in the player's frame.</summary>
 public sealed class SidestepSlopeCameraData
 {
-    public Vector3 pos_CameraIntro = new(0f, 70f, 120f);
-    public Vector3 angleIntro = new(24f, 180f, 0f);
+    /// <summary>High behind the start, looking up the slope at the rocks already rolling.</summary>
+    public Vector3 pos_CameraIntro = new(0f, 120f, -120f);
+    public Vector3 angleIntro = new(26f, 0f, 0f);
     public Vector3 posStart = new(0f, 62f, -72f);
     public Vector3 angleStart = new(24f, 0f, 0f);
     public float speedStart = 2.6f;
