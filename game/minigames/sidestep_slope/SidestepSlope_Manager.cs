@@ -22,7 +22,7 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
     /// <summary>The current controller (the newest one).</summary>
     public static SidestepSlope_Manager? ins
     {
-        get => _ins != null && _ins.IsAlive ? _ins : null;
+        get => Live(_ins);
         private set => _ins = value;
     }
 
