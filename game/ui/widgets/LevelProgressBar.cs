@@ -38,13 +38,12 @@ public sealed class LevelProgressBar : Component
         // Shorter bars sit in the middle of the authored row.
         float shift = (nodes.Length - length) * 0.5f * widthPerNode;
         for (int i = 0; i < nodes.Length; i++)
-            if (nodes[i] != null) nodes[i].GameObject.SetActive(false);
+            nodes[i]?.Place(false, 0f);
         for (int i = 0; i < length; i++)
         {
             var n = nodes[i];
             if (n == null) continue;
-            n.GameObject.SetActive(true);
-            if (n.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(i * widthPerNode + shift, rt.AnchoredPosition.Y);
+            n.Place(true, i * widthPerNode + shift);
             n.SetTextLevel(i + 1);
             n.ToogleGift(i == length - 1);
         }

@@ -8,6 +8,8 @@ public sealed class LevelProgress_Node : Component
 {
     public GameObject? arrowUp;
     public Image? line;
+    /// <summary>Holder of <see cref="line"/> in the bar's line layer (drawn behind every node); moves and hides with the node.</summary>
+    public RectTransform? lineSlot;
     public Image? node;
     public GameObject? gift;
     public Label? txtLevel;
@@ -17,6 +19,16 @@ public sealed class LevelProgress_Node : Component
 
     /// <summary>Whether this node is the bar's gift node.</summary>
     public bool isGift;
+
+    /// <summary>Shows or hides the node and its connector at <paramref name="x"/> along the bar.</summary>
+    public void Place(bool active, float x)
+    {
+        GameObject.SetActive(active);
+        lineSlot?.GameObject.SetActive(active);
+        if (!active) return;
+        if (GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(x, rt.AnchoredPosition.Y);
+        if (lineSlot != null) lineSlot.AnchoredPosition = new System.Numerics.Vector2(x, lineSlot.AnchoredPosition.Y);
+    }
 
     public void SetTextLevel(int i)
     {

@@ -21,3 +21,19 @@ public class UiFontTests
         Assert.Null(UiFont.ReadShipped("NoSuchFace.ttf"));
     }
 }
+
+public class LabelOutlineTests
+{
+    [Theory]
+    // authored size, outline, used size, pixels per unit, expected outline
+    [InlineData(52f, 5f, 52f, 1f, 5f)]          // big on screen: the authored tenth stays
+    [InlineData(52f, 5f, 26f, 2f, 2.5f)]        // best fit halves the size: the outline halves too
+    [InlineData(52f, 8f, 52f, 1f, 5.2f)]        // a heavy outline is held to a tenth
+    [InlineData(52f, 5f, 52f, 0.3f, 3.25f)]     // 15.6 px on screen: a sixteenth, counters stay open
+    [InlineData(52f, 0f, 52f, 1f, 0f)]
+    public void Outlines_scale_with_the_drawn_text_size(float size, float outline, float used, float pixelScale, float expected)
+    {
+        var l = new Label { FontSize = size, OutlineWidth = outline };
+        Assert.Equal(expected, l.EffectiveOutline(used, pixelScale), 3);
+    }
+}

@@ -44,6 +44,25 @@ public class ProgressBarTests
         }
     }
 
+    [Fact]
+    public void Connectors_are_drawn_behind_every_node_and_follow_their_node()
+    {
+        var (g, bar) = Bar(0, 0);                 // 5 of 8 nodes, shifted to the middle
+        using (g)
+        {
+            foreach (var n in bar.nodes)
+            {
+                var slot = n.lineSlot!;
+                // The line layer comes before every node under the bar, so it is drawn first.
+                Assert.True(slot.Transform.Parent!.GetSiblingIndex() < n.Transform.GetSiblingIndex());
+                Assert.Same(slot.Transform, n.line!.Transform.Parent);
+                Assert.Equal(n.GameObject.ActiveSelf, slot.GameObject.ActiveSelf);
+                if (n.GameObject.ActiveSelf)
+                    Assert.Equal(n.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X, slot.AnchoredPosition.X, 3);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, -1, "bbbbG---", 0)]
     [InlineData(2, -1, "ddbbG---", 2)]
