@@ -39,6 +39,9 @@ public sealed class Label : Graphic
     /// <summary>Read colour and size tags; false shows the string exactly as written.</summary>
     public bool RichTextEnabled { get; set; } = true;
 
+    /// <summary>Show the text in capitals (<see cref="Text"/> keeps its own casing).</summary>
+    public bool AllCaps { get; set; }
+
     /// <summary>Outline thickness in canvas units (0 for none).</summary>
     public float OutlineWidth { get; set; }
 
@@ -73,6 +76,7 @@ public sealed class Label : Graphic
         get
         {
             var plain = RichTextEnabled ? RichText.Parse(Text).Plain : Text ?? "";
+            if (AllCaps) plain = plain.ToUpperInvariant();
             return EffectiveFont.Measure(plain, FontSize);
         }
     }

@@ -88,6 +88,7 @@ public static class UiBuild
             var l = Label(img.Transform, "Caption", caption, fontSize > 0f ? fontSize : size.Y * 0.42f);
             l.RectTransform.Stretch(16f, 4f, 16f, 8f);
             l.BestFit = true;
+            l.AllCaps = true;                 // one casing for every button
             l.MinSize = 16f;
             l.MaxSize = l.FontSize;
             l.Outlined(MathF.Max(3f, l.FontSize * 0.08f), Shade(color, 0.45f));

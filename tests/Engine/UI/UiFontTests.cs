@@ -1,3 +1,4 @@
+using PocketParty.Engine.Core;
 using PocketParty.Engine.UI;
 
 namespace PocketParty.Tests.Engine.UI;
@@ -35,5 +36,25 @@ public class LabelOutlineTests
     {
         var l = new Label { FontSize = size, OutlineWidth = outline };
         Assert.Equal(expected, l.EffectiveOutline(used, pixelScale), 3);
+    }
+}
+
+public class LabelCapsTests
+{
+    [Fact]
+    public void Button_captions_show_in_capitals_and_keep_their_own_text()
+    {
+        using var ui = new UiFixture();
+        var b = UiBuild.Button(ui.Canvas().Transform, "btn", "Start Over", new Color(0.2f, 0.6f, 1f), new System.Numerics.Vector2(400f, 120f));
+        var cap = b.Caption()!;
+        cap.Text = "<color=#FF0000>Lose</color> A Star";
+        ui.Frame();
+        Assert.Equal("<color=#FF0000>Lose</color> A Star", cap.Text);
+        Assert.Equal("Lose A Star", cap.PlainText);
+        var shown = new string(cap.layout.Chars.Take(cap.layout.Count).Select(c => (char)c.Codepoint).ToArray());
+        Assert.Equal("LOSE A STAR", shown);
+        // The coloured run still covers the same word.
+        Assert.Equal(new Color(1f, 0f, 0f), cap.layout.Rich.Runs[0].Color);
+        Assert.Equal(4, cap.layout.Rich.Runs[0].Length);
     }
 }
