@@ -31,6 +31,7 @@ public static class ProgressWidgets
         var bar = root.GameObject.AddComponent(new LevelProgressBar());
         bar.nodes = new LevelProgress_Node[MaxNodes];
         bar.widthPerNode = width / MaxNodes;
+        bar.maxStep = NodeSize * 1.8f;
         // Connectors live in a layer made first, so they are drawn behind every disc and digit.
         var lines = UiBuild.Element(root.Transform, "Lines", new Vector2(width, NodeSize * 1.9f));
         lines.Stretch();

@@ -58,8 +58,15 @@ public class ProgressBarTests
                 Assert.Same(slot.Transform, n.line!.Transform.Parent);
                 Assert.Equal(n.GameObject.ActiveSelf, slot.GameObject.ActiveSelf);
                 if (n.GameObject.ActiveSelf)
+                {
                     Assert.Equal(n.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X, slot.AnchoredPosition.X, 3);
+                    Assert.Equal(bar.step, n.line!.RectTransform.SizeDelta.X, 3);   // back to the previous centre
+                }
             }
+            // A short bar spreads out so the connectors between its discs show.
+            Assert.True(bar.step > ProgressWidgets.NodeSize * 1.3f, $"step {bar.step}");
+            var x = bar.nodes.Take(bar.barLength).Select(n => n.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X).ToArray();
+            for (int i = 1; i < x.Length; i++) Assert.Equal(bar.step, x[i] - x[i - 1], 3);
         }
     }
 
