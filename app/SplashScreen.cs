@@ -1,6 +1,6 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
-using PocketParty.Engine.Logging;
+using PocketParty.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -12,14 +12,6 @@ namespace PocketParty.App;
 /// </summary>
 public sealed class SplashScreen : IWorldSystem, IDisposable
 {
-    private static readonly string[] FontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    };
-
     private static readonly RColor[] HeadColours =
     {
         new(255, 94, 98, 255), new(255, 184, 48, 255), new(80, 200, 120, 255),
@@ -27,11 +19,14 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
     };
 
     private readonly World _world;
-    private Font _font;
-    private bool _fontLoaded;
-    private bool _triedFont;
+    // Its own instance of the display face: the title is drawn larger than the UI atlas.
+    private readonly UiFont _face = UiFont.Shipped(UiFont.DisplayFace);
 
-    public SplashScreen(World world) => _world = world;
+    public SplashScreen(World world)
+    {
+        _world = world;
+        _face.AtlasSize = 160;
+    }
 
     /// <summary>Drawn while true (and while <see cref="ShowWhile"/> agrees).</summary>
     public bool Visible { get; set; } = true;
@@ -54,7 +49,7 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
             catch (Exception) { show = false; }
             if (!show) return;
         }
-        EnsureFont();
+        _face.EnsureLoaded();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float t = (float)_world.Time.RealTime;
         float s = MathF.Min(w / 540f, h / 960f);
@@ -112,33 +107,14 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
 
     private void DrawCentered(string text, Vector2 centre, float size, RColor colour, float angle, float spacing)
     {
-        var font = _fontLoaded ? _font : Raylib.GetFontDefault();
+        var font = _face.IsLoaded ? _face.RaylibFont : Raylib.GetFontDefault();
         float sp = spacing == 0f ? size * 0.02f : spacing;
         var m = Raylib.MeasureTextEx(font, text, size, sp);
         Raylib.DrawTextPro(font, text, centre, m * 0.5f, angle, size, sp, colour);
     }
 
-    private void EnsureFont()
-    {
-        if (_triedFont) return;
-        _triedFont = true;
-        foreach (var path in FontCandidates)
-        {
-            if (!File.Exists(path)) continue;
-            _font = Raylib.LoadFontEx(path, 144, null, 0);
-            if (_font.Texture.Id != 0)
-            {
-                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-                _fontLoaded = true;
-                return;
-            }
-        }
-        Log.Warning("No title font found on this system; using the built-in font");
-    }
-
     public void Dispose()
     {
-        if (_fontLoaded && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
-        _fontLoaded = false;
+        _face.Dispose();
     }
 }

@@ -49,8 +49,15 @@ public sealed class GalleryShowcase : Component
     public static GalleryShowcase Install(World world)
     {
         // The skinned character row reads the game's skin catalogues: load the content without starting the
-        // game, and let its boot scene come up before the gallery's objects are made.
-        if (!PocketParty.Game.PocketPartyGame.Install(world, new PocketParty.Game.GameOptions { Store = new PocketParty.Engine.Storage.KeyValueStore(), AutoBoot = false }, out var error))
+        // game, and let its boot scene come up before the gallery's objects are made. The boot's own screens
+        // (the loading screen) are left out, or they would cover the look book.
+        var options = new PocketParty.Game.GameOptions
+        {
+            Store = new PocketParty.Engine.Storage.KeyValueStore(),
+            AutoBoot = false,
+            BuildBootScreens = (_, _) => { },
+        };
+        if (!PocketParty.Game.PocketPartyGame.Install(world, options, out var error))
             Log.Warning($"Gallery: game content not loaded ({error}); the character row shows default skins");
         world.Tick(1f / 60f);
         var stage = GalleryStage.Build(world);

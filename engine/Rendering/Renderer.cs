@@ -551,18 +551,14 @@ public sealed class Renderer : IWorldSystem, IDisposable
         _stats.DrawCalls++;
     }
 
-    private unsafe void EnsureFont()
+    private void EnsureFont()
     {
         if (_fontLoaded) return;
         _fontLoaded = true;
-        _font = Rl.Raylib.GetFontDefault();
-        const string path = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        if (!File.Exists(path)) return;
-        var f = Rl.Raylib.LoadFontEx(path, 64, null, 0);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return;
-        Rl.Raylib.SetTextureFilter(f.Texture, Rl.TextureFilter.Bilinear);
-        _font = f;
-        _ownsFont = true;
+        // Name tags share the UI's body face (it owns the atlas).
+        var face = UI.UiFont.Regular;
+        face.EnsureLoaded();
+        _font = face.IsLoaded ? face.RaylibFont : Rl.Raylib.GetFontDefault();
     }
 
     // ---- resources --------------------------------------------------------------------------

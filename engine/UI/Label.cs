@@ -39,6 +39,9 @@ public sealed class Label : Graphic
     /// <summary>Read colour and size tags; false shows the string exactly as written.</summary>
     public bool RichTextEnabled { get; set; } = true;
 
+    /// <summary>Show the text in capitals (<see cref="Text"/> keeps its own casing).</summary>
+    public bool AllCaps { get; set; }
+
     /// <summary>Outline thickness in canvas units (0 for none).</summary>
     public float OutlineWidth { get; set; }
 
@@ -73,6 +76,7 @@ public sealed class Label : Graphic
         get
         {
             var plain = RichTextEnabled ? RichText.Parse(Text).Plain : Text ?? "";
+            if (AllCaps) plain = plain.ToUpperInvariant();
             return EffectiveFont.Measure(plain, FontSize);
         }
     }
@@ -98,7 +102,7 @@ public sealed class Label : Graphic
 
         if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0f)
             Pass(r, font, m, runs, baseColor, ShadowOffset, ShadowColor, true);
-        float ow = OutlineWidth;
+        float ow = EffectiveOutline(layout.UsedSize, PixelScale(m));
         if (ow > 0f && OutlineColor.A > 0f && float.IsFinite(ow))
         {
             // More directions for thicker outlines so the ring stays round.
@@ -113,6 +117,22 @@ public sealed class Label : Graphic
         Pass(r, font, m, runs, baseColor, Vector2.Zero, default, false);
 
         if (editor != null) editor.DrawFront(r, rt, layout);
+    }
+
+    /// <summary>
+    /// The outline drawn for text at <paramref name="usedSize"/> canvas units and <paramref name="pixelScale"/>
+    /// pixels per unit: <see cref="OutlineWidth"/> shrinks with best fit, and never exceeds a share of the size
+    /// that falls from a tenth for big text to a sixteenth for small text, so counters of 2, 3, 4, 6, 8, e and a
+    /// stay open.
+    /// </summary>
+    public float EffectiveOutline(float usedSize, float pixelScale)
+    {
+        float ow = OutlineWidth;
+        if (!(ow > 0f) || !float.IsFinite(ow) || !(usedSize > 0f)) return 0f;
+        if (FontSize > 0f && usedSize < FontSize) ow *= usedSize / FontSize;
+        float px = usedSize * (pixelScale > 0f && float.IsFinite(pixelScale) ? pixelScale : 1f);
+        float share = 0.0625f + (0.1f - 0.0625f) * Math.Clamp((px - 16f) / (48f - 16f), 0f, 1f);
+        return MathF.Min(ow, usedSize * share);
     }
 
     private static float PixelScale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));

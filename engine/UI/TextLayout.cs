@@ -34,6 +34,8 @@ internal sealed class TextLayout
     // Cache key.
     private string? _source;
     private bool _rich;
+    private bool _caps;
+    private string _shown = "";
     private float _size, _min, _max, _w, _h, _spacing;
     private bool _wrap, _bestFit;
     private UiAlignment _align;
@@ -47,15 +49,20 @@ internal sealed class TextLayout
     public bool Update(Label label, UiRect rect, UiFont font)
     {
         string src = label.Text ?? "";
-        if (ReferenceEquals(src, _source) && _rich == label.RichTextEnabled && _size == label.FontSize && _min == label.MinSize &&
+        if (ReferenceEquals(src, _source) && _rich == label.RichTextEnabled && _caps == label.AllCaps && _size == label.FontSize && _min == label.MinSize &&
             _max == label.MaxSize && _w == rect.Width && _h == rect.Height && _wrap == label.Wrap && _bestFit == label.BestFit &&
             _align == label.Alignment && _spacing == label.LineSpacing && ReferenceEquals(_font, font) && _metrics == font.MetricsVersion)
         {
             if (_rect != rect) Shift(rect);
             return false;
         }
-        if (!ReferenceEquals(src, _source) || _rich != label.RichTextEnabled)
+        if (!ReferenceEquals(src, _source) || _rich != label.RichTextEnabled || _caps != label.AllCaps)
+        {
             Rich = label.RichTextEnabled ? RichText.Parse(src) : PlainOnly(src);
+            // Simple case mapping keeps the length, so the styled runs still line up.
+            _shown = label.AllCaps ? Rich.Plain.ToUpperInvariant() : Rich.Plain;
+        }
+        _caps = label.AllCaps;
         _source = src; _rich = label.RichTextEnabled; _size = label.FontSize; _min = label.MinSize; _max = label.MaxSize;
         _w = rect.Width; _h = rect.Height; _wrap = label.Wrap; _bestFit = label.BestFit; _align = label.Alignment;
         _spacing = label.LineSpacing; _font = font; _metrics = font.MetricsVersion; _rect = rect;
@@ -88,7 +95,7 @@ internal sealed class TextLayout
     private void Build(UiFont font, float baseSize, float maxWidth, bool wrap, float spacing)
     {
         var rich = Rich;
-        string text = rich.Plain;
+        string text = _shown;
         var runs = rich.RunArray;
         if (Chars.Length < text.Length) Chars = new Laid[Math.Max(text.Length, Chars.Length * 2)];
         Count = 0;

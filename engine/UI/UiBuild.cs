@@ -88,6 +88,7 @@ public static class UiBuild
             var l = Label(img.Transform, "Caption", caption, fontSize > 0f ? fontSize : size.Y * 0.42f);
             l.RectTransform.Stretch(16f, 4f, 16f, 8f);
             l.BestFit = true;
+            l.AllCaps = true;                 // one casing for every button
             l.MinSize = 16f;
             l.MaxSize = l.FontSize;
             l.Outlined(MathF.Max(3f, l.FontSize * 0.08f), Shade(color, 0.45f));
@@ -170,9 +171,11 @@ public static class UiBuild
         float fs = fontSize > 0f ? fontSize : size.Y * 0.42f;
         var ph = Label(bg.Transform, "Placeholder", placeholder, fs, new Color(0.6f, 0.6f, 0.66f));
         ph.Alignment = UiAlignment.MiddleLeft;
+        ph.Font = UiFont.Regular;
         ph.RectTransform.Stretch(size.Y * 0.35f, 0f, size.Y * 0.35f, 0f);
         var text = Label(bg.Transform, "Text", "", fs, Ink);
         text.Alignment = UiAlignment.MiddleLeft;
+        text.Font = UiFont.Regular;
         text.RectTransform.Stretch(size.Y * 0.35f, 0f, size.Y * 0.35f, 0f);
         var f = bg.GameObject.AddComponent<InputField>();
         f.TargetGraphic = bg;

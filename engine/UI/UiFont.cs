@@ -4,43 +4,23 @@ using Raylib_cs;
 namespace PocketParty.Engine.UI;
 
 /// <summary>
-/// A typeface for labels. The file is looked up on first draw (a window must exist): an explicit
-/// <see cref="Path"/> first, then the usual system places of a bold sans-serif face. When none loads, Raylib's
-/// built-in font is used and one warning is logged. Without a window, widths are estimated so layout and
-/// hit tests still work headless.
+/// A typeface for labels. The shipped faces (<see cref="Bold"/>, <see cref="Regular"/>) are embedded in the
+/// engine assembly, so every host draws the same letters whatever fonts the machine has; another face can be
+/// read from a file. The face is loaded on first draw (a window must exist). When it cannot be read, one error
+/// is logged and Raylib's built-in font is used. Without a window, widths are estimated so layout and hit tests
+/// still work headless.
 /// </summary>
 public sealed class UiFont : IDisposable
 {
-    /// <summary>Places looked at for the default bold face, in order.</summary>
-    public static readonly List<string> BoldSearchPaths = new()
-    {
-        "assets/fonts/ui-bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-    };
+    /// <summary>Resource name of the rounded display face (titles, buttons, numbers; the default).</summary>
+    public const string DisplayFace = "Fredoka-SemiBold.ttf";
 
-    /// <summary>Places looked at for the default regular face, in order.</summary>
-    public static readonly List<string> RegularSearchPaths = new()
-    {
-        "assets/fonts/ui-regular.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    };
+    /// <summary>Resource name of the body face (paragraphs, input, name tags).</summary>
+    public const string BodyFace = "Nunito-Bold.ttf";
 
     private static UiFont? _bold, _regular;
-    private static bool _warned;
 
-    private readonly List<string> _search;
+    private readonly string? _resource;
     private bool _tried;
     private bool _loaded;
     private bool _ownsFont;
@@ -49,24 +29,39 @@ public sealed class UiFont : IDisposable
     private GlyphMetrics[] _glyphs = Array.Empty<GlyphMetrics>();
     private int _fallbackGlyph = -1;
 
-    /// <summary>The default bold face (used by labels unless told otherwise).</summary>
-    public static UiFont Bold => _bold ??= new UiFont(null, BoldSearchPaths);
+    /// <summary>The display face, used by labels unless told otherwise.</summary>
+    public static UiFont Bold => _bold ??= Shipped(DisplayFace);
 
-    /// <summary>The default regular face.</summary>
-    public static UiFont Regular => _regular ??= new UiFont(null, RegularSearchPaths);
+    /// <summary>The body face.</summary>
+    public static UiFont Regular => _regular ??= Shipped(BodyFace);
 
-    /// <summary>A face from a given file (falls back like the defaults when it cannot be read).</summary>
-    public UiFont(string? path, List<string>? searchPaths = null)
+    /// <summary>A new instance of a shipped face (for a different <see cref="AtlasSize"/>).</summary>
+    public static UiFont Shipped(string face) => new(null, face);
+
+    /// <summary>A face read from a TTF/OTF file.</summary>
+    public UiFont(string path) : this(path, null) { }
+
+    private UiFont(string? path, string? resource)
     {
         Path = path;
-        _search = searchPaths ?? BoldSearchPaths;
+        _resource = resource;
     }
 
-    /// <summary>The file asked for; null means "search".</summary>
+    /// <summary>The file asked for; null for a shipped face.</summary>
     public string? Path { get; }
 
-    /// <summary>The file actually loaded, or null (built-in font or not loaded yet).</summary>
+    /// <summary>What was actually loaded (a file path or "shipped:&lt;face&gt;"), or null (built-in font or not loaded yet).</summary>
     public string? LoadedPath { get; private set; }
+
+    /// <summary>The bytes of a shipped face, or null when the build lacks it.</summary>
+    public static byte[]? ReadShipped(string face)
+    {
+        using var s = typeof(UiFont).Assembly.GetManifestResourceStream("fonts/" + face);
+        if (s == null) return null;
+        var bytes = new byte[s.Length];
+        s.ReadExactly(bytes);
+        return bytes;
+    }
 
     /// <summary>Pixel size the glyph atlas is rendered at; smaller text is drawn from its mipmaps.</summary>
     public int AtlasSize { get; set; } = 96;
@@ -77,7 +72,7 @@ public sealed class UiFont : IDisposable
     /// <summary>Line box height as a multiple of the font size.</summary>
     public float LineHeight => 1.16f;
 
-    /// <summary>Code points put in the atlas: Latin-1 and the punctuation and symbols captions use.</summary>
+    /// <summary>Code points put in the atlas: Latin-1 and the punctuation captions use (what the shipped faces hold).</summary>
     public static int[] CodePoints { get; } = BuildCodePoints();
 
     private static int[] BuildCodePoints()
@@ -85,7 +80,7 @@ public sealed class UiFont : IDisposable
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x2715, 0x2665 });
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x20AC, 0x2122 });
         return list.ToArray();
     }
 
@@ -94,41 +89,49 @@ public sealed class UiFont : IDisposable
     /// <summary>True once a face is loaded into the GPU (real metrics in use).</summary>
     public bool IsLoaded => _loaded;
 
-    internal Font RaylibFont => _font;
     internal float BaseSize => _loaded ? _font.BaseSize : AtlasSize;
     internal float Padding => _loaded ? _font.GlyphPadding : 0f;
 
+    /// <summary>The loaded Raylib font (Raylib's built-in one when the face could not be read); call
+    /// <see cref="EnsureLoaded"/> first, with a window open.</summary>
+    public Font RaylibFont => _font;
+
     /// <summary>Loads the face if a window exists and it has not been tried yet.</summary>
-    internal void EnsureLoaded()
+    public void EnsureLoaded()
     {
         if (_tried || !Rendering.GraphicsDevice.IsReady) return;
         _tried = true;
-        var candidates = Path != null ? new List<string> { Path } : new List<string>();
-        candidates.AddRange(_search);
-        foreach (var p in candidates)
+        string what = Path ?? "shipped:" + _resource;
+        try
         {
-            try
+            Font f = default;
+            bool read = false;
+            if (Path != null)
             {
-                if (!File.Exists(p)) continue;
-                var f = Raylib.LoadFontEx(p, AtlasSize, CodePoints, CodePoints.Length);
-                if (!Raylib.IsFontValid(f) || f.GlyphCount <= 0) { Raylib.UnloadFont(f); continue; }
+                if (File.Exists(Path)) { f = Raylib.LoadFontEx(Path, AtlasSize, CodePoints, CodePoints.Length); read = true; }
+            }
+            else if (_resource != null && ReadShipped(_resource) is { } bytes)
+            {
+                string type = System.IO.Path.GetExtension(_resource).ToLowerInvariant();
+                f = Raylib.LoadFontFromMemory(type, bytes, AtlasSize, CodePoints, CodePoints.Length);
+                read = true;
+            }
+            if (read && Raylib.IsFontValid(f) && f.GlyphCount > 0)
+            {
                 Texture2D tex = f.Texture;
                 Raylib.GenTextureMipmaps(ref tex);
                 f.Texture = tex;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 Use(f, owns: true);
-                LoadedPath = p;
+                LoadedPath = what;
                 return;
             }
-            catch (Exception e)
-            {
-                Log.Warning($"UI font {p} could not be loaded: {e.Message}");
-            }
+            if (read) Raylib.UnloadFont(f);
+            Log.Error($"Lỗi UiFont: {what} could not be read; using the built-in font");
         }
-        if (!_warned)
+        catch (Exception e)
         {
-            _warned = true;
-            Log.Warning("UI font not found; using the built-in font");
+            Log.Error($"Lỗi UiFont: {what}: {e.Message}; using the built-in font");
         }
         Use(Raylib.GetFontDefault(), owns: false);
     }

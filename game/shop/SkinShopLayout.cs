@@ -151,6 +151,7 @@ public static class SkinShopLayout
         var equip = UiBuild.Button(unlockPanel.Transform, "img_BtnEquipp", "", Look.Green, new Vector2(560f, 150f));
         equip.OnClick.AddListener(p.Btn_Unequipped);
         var et = UiBuild.Label(equip.Transform, "txt_Equipp", Popup_Skin.TextEquip, 72f).Outlined(7f, new Color(0f, 0f, 0f, 0.35f));
+        et.AllCaps = true;
         et.RectTransform.Stretch(16f, 4f, 16f, 12f);
         unlockPanel.GameObject.SetActive(false);
         p.obj_BtnSkinUnlock = unlockPanel.GameObject;

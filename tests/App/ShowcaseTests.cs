@@ -30,6 +30,15 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void The_gallery_is_not_covered_by_the_games_loading_screen()
+    {
+        using var tw = Open("gallery");
+        tw.Run(1f);
+        Assert.Empty(tw.World.FindAll<PocketParty.Game.Form_Loading>(includeInactive: true));
+        Assert.Empty(tw.World.FindAll<PocketParty.Game.FormBase>());
+    }
+
+    [Fact]
     public void Unknown_showcase_is_refused_with_a_warning()
     {
         using var tw = new TestWorld();

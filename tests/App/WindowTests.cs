@@ -26,5 +26,7 @@ public class WindowTests
         var bytes = File.ReadAllBytes(shot);
         Assert.True(bytes.Length > 10_000, "screenshot looks empty");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // The shipped faces load from the assembly, whatever fonts this machine has.
+        Assert.DoesNotContain("Lỗi UiFont", File.ReadAllText(dir.File("log.txt")));
     }
 }

@@ -72,6 +72,7 @@ public sealed class HouseAdView : Component
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(880f, 170f), new Vector2(0f, 790f));
         var tagline = UiBuild.Label(card.Transform, "txt_Tagline", "Hop from star to star with your kitten crew!", 52f);
         tagline.Wrap = true;
+        tagline.Font = UiFont.Regular;
         tagline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(800f, 150f), new Vector2(0f, 960f));
 
         view.btn_Play = UiBuild.Button(card.Transform, "btn_Play", "PLAY FREE", Color.FromHex("#3CD25A"), new Vector2(600f, 170f), 76f);

@@ -55,6 +55,7 @@ public static class ConsentLayout
         scroll.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(820f, 860f), new Vector2(0f, 200f));
         var body = UiBuild.Label(c.Transform, "txt_Content", text, 44f, UiBuild.Ink);
         body.Wrap = true;
+        body.Font = UiFont.Regular;
         body.Alignment = UiAlignment.UpperLeft;
         body.RectTransform.SizeDelta = new Vector2(0f, 800f);
         content = c;

@@ -60,6 +60,29 @@ public sealed class Sketch
         return Polygon(pts, fill, outline, outlineWidth);
     }
 
+    /// <summary>
+    /// A stroke along a circle of radius <paramref name="r"/> from <paramref name="fromDegrees"/> to
+    /// <paramref name="toDegrees"/> (0 = right, 90 = down), <paramref name="width"/> thick, with round ends.
+    /// </summary>
+    public Sketch Arc(float cx, float cy, float r, float width, float fromDegrees, float toDegrees, Color fill, Color? outline = null, float outlineWidth = 0.018f)
+    {
+        float a0 = fromDegrees * MathF.PI / 180f, a1 = toDegrees * MathF.PI / 180f;
+        if (a1 < a0) (a0, a1) = (a1, a0);
+        var c = new Vector2(cx, cy);
+        var e0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r;
+        var e1 = c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r;
+        float half = width * 0.5f;
+        return Paint(p =>
+        {
+            var q = p - c;
+            float a = MathF.Atan2(q.Y, q.X);
+            // Bring the angle into the arc's turn before testing it.
+            while (a < a0) a += MathF.Tau;
+            if (a <= a1) return MathF.Abs(q.Length() - r) - half;
+            return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - half;
+        }, _ => fill, outline, outlineWidth);
+    }
+
     /// <summary>Two cartoon eyes looking slightly to one side.</summary>
     public Sketch Eyes(float cx, float cy, float spacing, float r, float look = 0.3f)
     {

@@ -69,6 +69,7 @@ public static class Popup_ReviveLayout
         p.twn_BtnRevive = Look.Pulse(revive.GameObject, 1f, 1.07f, 0.5f, playOnEnable: false);
 
         var no = UiBuild.Label(card.Transform, "Btn_LoseIt", "No thanks", 52f, new Color(0.45f, 0.45f, 0.55f), new Vector2(360f, 100f));
+        no.AllCaps = true;
         no.RectTransform.AnchoredPosition = new Vector2(0f, 440f);
         no.RaycastTarget = true;
         no.GameObject.AddComponent<Button>().OnClick.AddListener(p.Btn_LoseIt);

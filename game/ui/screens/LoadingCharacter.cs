@@ -122,8 +122,11 @@ public sealed class LoadingCharacter : Component
         var hat = UiBuild.Panel(root.Transform, "Hat", Color.White, new Vector2(w * 0.62f, h * 0.22f), h * 0.06f);
         hat.RectTransform.AnchoredPosition = new Vector2(0f, -size.Y * 0.05f - h * 0.55f);
         hat.RaycastTarget = false;
-        var label = UiBuild.Label(root.Transform, "txt_Name", "", size.Y * 0.085f, Color.White).Outlined(4f);
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X, size.Y * 0.14f), new Vector2(0f, 0f));
+        // Dark on the light card: a white outlined name this small read as a smudge.
+        var label = UiBuild.Label(root.Transform, "txt_Name", "", size.Y * 0.11f, UiBuild.Ink);
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(size.X, size.Y * 0.15f), new Vector2(0f, size.Y * 0.01f));
+        label.BestFit = true;
+        label.MaxSize = label.FontSize;
         var portrait = UiBuild.Picture(root.Transform, "img_Portrait", null, new Vector2(size.X * 1.2f, size.Y * 0.85f));
         portrait.RectTransform.AnchoredPosition = new Vector2(0f, -size.Y * 0.07f);
         portrait.PreserveAspect = true;

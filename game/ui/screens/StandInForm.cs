@@ -74,6 +74,7 @@ public sealed class StandInForm : FormBase
         form.txt_Title = t;
         var note = UiBuild.Label(card.Transform, "txt_StandIn", "This screen is a stand-in for now", 48f, UiBuild.Ink, new Vector2(820f, 140f));
         note.Wrap = true;
+        note.Font = UiFont.Regular;
         note.RectTransform.AnchoredPosition = new Vector2(0f, -250f);
 
         if (id == FormUI.Form_GamePlay)

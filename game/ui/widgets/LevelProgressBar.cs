@@ -15,6 +15,11 @@ public sealed class LevelProgressBar : Component
     public LevelProgress_Node[] nodes = Array.Empty<LevelProgress_Node>();
     public Color colorLine = Color.FromHex("#3CD25A");
     public float widthPerNode = 115.2f;
+    /// <summary>Widest spacing a shorter bar may spread to over the authored row (0 keeps <see cref="widthPerNode"/>).</summary>
+    public float maxStep;
+
+    /// <summary>Spacing of the nodes shown by the last layout.</summary>
+    public float step { get; private set; }
 
     /// <summary>Nodes shown by the last layout.</summary>
     public int barLength { get; private set; } = -1;
@@ -35,16 +40,17 @@ public sealed class LevelProgressBar : Component
             length = nodes.Length;
         }
         barLength = length;
-        // Shorter bars sit in the middle of the authored row.
-        float shift = (nodes.Length - length) * 0.5f * widthPerNode;
+        // Shorter bars spread out (up to maxStep) so their connectors show, and sit in the middle of the row.
+        float full = nodes.Length * widthPerNode;
+        step = length > 0 && maxStep > widthPerNode ? Math.Clamp(full / length, widthPerNode, maxStep) : widthPerNode;
+        float shift = (full - length * step) * 0.5f;
         for (int i = 0; i < nodes.Length; i++)
-            if (nodes[i] != null) nodes[i].GameObject.SetActive(false);
+            nodes[i]?.Place(false, 0f, step);
         for (int i = 0; i < length; i++)
         {
             var n = nodes[i];
             if (n == null) continue;
-            n.GameObject.SetActive(true);
-            if (n.GameObject.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(i * widthPerNode + shift, rt.AnchoredPosition.Y);
+            n.Place(true, i * step + shift, step);
             n.SetTextLevel(i + 1);
             n.ToogleGift(i == length - 1);
         }

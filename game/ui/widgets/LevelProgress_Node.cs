@@ -8,6 +8,8 @@ public sealed class LevelProgress_Node : Component
 {
     public GameObject? arrowUp;
     public Image? line;
+    /// <summary>Holder of <see cref="line"/> in the bar's line layer (drawn behind every node); moves and hides with the node.</summary>
+    public RectTransform? lineSlot;
     public Image? node;
     public GameObject? gift;
     public Label? txtLevel;
@@ -17,6 +19,31 @@ public sealed class LevelProgress_Node : Component
 
     /// <summary>Whether this node is the bar's gift node.</summary>
     public bool isGift;
+
+    /// <summary>
+    /// Shows or hides the node and its connector with its slot's left edge at <paramref name="x"/> along the bar,
+    /// <paramref name="step"/> wide (the connector reaches back to the previous node's centre).
+    /// </summary>
+    public void Place(bool active, float x, float step)
+    {
+        GameObject.SetActive(active);
+        lineSlot?.GameObject.SetActive(active);
+        if (!active) return;
+        if (GameObject.GetComponent<RectTransform>() is { } rt) Slot(rt, x, step);
+        if (lineSlot != null) Slot(lineSlot, x, step);
+        if (line != null)
+        {
+            var lr = line.RectTransform;
+            lr.SizeDelta = new System.Numerics.Vector2(step, lr.SizeDelta.Y);
+            lr.AnchoredPosition = new System.Numerics.Vector2(step * 0.5f, lr.AnchoredPosition.Y);
+        }
+    }
+
+    private static void Slot(RectTransform rt, float x, float step)
+    {
+        rt.AnchoredPosition = new System.Numerics.Vector2(x, rt.AnchoredPosition.Y);
+        rt.SizeDelta = new System.Numerics.Vector2(step, rt.SizeDelta.Y);
+    }
 
     public void SetTextLevel(int i)
     {

@@ -31,18 +31,25 @@ public static class ProgressWidgets
         var bar = root.GameObject.AddComponent(new LevelProgressBar());
         bar.nodes = new LevelProgress_Node[MaxNodes];
         bar.widthPerNode = width / MaxNodes;
-        for (int i = 0; i < MaxNodes; i++) bar.nodes[i] = Node(root.Transform, i, bar.widthPerNode);
+        bar.maxStep = NodeSize * 1.8f;
+        // Connectors live in a layer made first, so they are drawn behind every disc and digit.
+        var lines = UiBuild.Element(root.Transform, "Lines", new Vector2(width, NodeSize * 1.9f));
+        lines.Stretch();
+        for (int i = 0; i < MaxNodes; i++) bar.nodes[i] = Node(root.Transform, lines.Transform, i, bar.widthPerNode);
         return bar;
     }
 
-    private static LevelProgress_Node Node(Transform parent, int i, float step)
+    private static LevelProgress_Node Node(Transform parent, Transform lines, int i, float step)
     {
         var slot = UiBuild.Element(parent, "Node" + i, new Vector2(step, NodeSize * 1.9f));
         // Nodes sit left to right from the bar's left edge; the bar lays out the first `length` of them.
         slot.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(step, NodeSize * 1.9f), new Vector2(i * step, 0f));
         var n = slot.GameObject.AddComponent<LevelProgress_Node>();
 
-        var line = UiBuild.Panel(slot.Transform, "line", n.colorBlank, new Vector2(step, 22f), 11f);
+        var lineSlot = UiBuild.Element(lines, "Line" + i, new Vector2(step, NodeSize * 1.9f));
+        lineSlot.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(step, NodeSize * 1.9f), new Vector2(i * step, 0f));
+        n.lineSlot = lineSlot;
+        var line = UiBuild.Panel(lineSlot.Transform, "line", n.colorBlank, new Vector2(step, 22f), 11f);
         line.RaycastTarget = false;
         line.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(step, 22f), new Vector2(step * 0.5f, 12f));
         line.GameObject.SetActive(i > 0);

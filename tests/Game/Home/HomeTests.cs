@@ -112,7 +112,7 @@ public class HomeScreenTests
         Assert.True(cur.arrowUp!.ActiveSelf);
         float first = bar.nodes[0].GameObject.GetComponent<PocketParty.Engine.UI.RectTransform>()!.AnchoredPosition.X;
         float last = bar.nodes[bar.barLength - 1].GameObject.GetComponent<PocketParty.Engine.UI.RectTransform>()!.AnchoredPosition.X;
-        Assert.Equal(bar.nodes.Length * bar.widthPerNode, first + last + bar.widthPerNode, 2);
+        Assert.Equal(bar.nodes.Length * bar.widthPerNode, first + last + bar.step, 2);
     }
 
     [Fact]

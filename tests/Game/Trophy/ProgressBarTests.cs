@@ -44,6 +44,32 @@ public class ProgressBarTests
         }
     }
 
+    [Fact]
+    public void Connectors_are_drawn_behind_every_node_and_follow_their_node()
+    {
+        var (g, bar) = Bar(0, 0);                 // 5 of 8 nodes, shifted to the middle
+        using (g)
+        {
+            foreach (var n in bar.nodes)
+            {
+                var slot = n.lineSlot!;
+                // The line layer comes before every node under the bar, so it is drawn first.
+                Assert.True(slot.Transform.Parent!.GetSiblingIndex() < n.Transform.GetSiblingIndex());
+                Assert.Same(slot.Transform, n.line!.Transform.Parent);
+                Assert.Equal(n.GameObject.ActiveSelf, slot.GameObject.ActiveSelf);
+                if (n.GameObject.ActiveSelf)
+                {
+                    Assert.Equal(n.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X, slot.AnchoredPosition.X, 3);
+                    Assert.Equal(bar.step, n.line!.RectTransform.SizeDelta.X, 3);   // back to the previous centre
+                }
+            }
+            // A short bar spreads out so the connectors between its discs show.
+            Assert.True(bar.step > ProgressWidgets.NodeSize * 1.3f, $"step {bar.step}");
+            var x = bar.nodes.Take(bar.barLength).Select(n => n.GameObject.GetComponent<RectTransform>()!.AnchoredPosition.X).ToArray();
+            for (int i = 1; i < x.Length; i++) Assert.Equal(bar.step, x[i] - x[i - 1], 3);
+        }
+    }
+
     [Theory]
     [InlineData(0, -1, "bbbbG---", 0)]
     [InlineData(2, -1, "ddbbG---", 2)]

@@ -143,16 +143,48 @@ public static class EndGameLayout
         });
     }
 
+    private static Texture? _cryingFace;
+
+    /// <summary>The loss picture: a round yellow face with squeezed eyes, streaming tears and a frown.</summary>
+    internal static Texture CryingFace => _cryingFace ??= PaintCryingFace();
+
+    private static Texture PaintCryingFace()
+    {
+        var rim = Color.FromHex("#C77800");
+        var ink = UiBuild.Ink;
+        var tear = Color.FromHex("#5EC8FF");
+        var sk = new Sketch(256)
+            .Circle(0.5f, 0.5f, 0.45f, Look.Sun, rim, 0.035f)
+            .Circle(0.5f, 0.58f, 0.37f, Color.FromHex("#FFB92E").WithAlpha(0.55f))
+            .Circle(0.5f, 0.46f, 0.36f, Look.Sun)
+            .Circle(0.34f, 0.27f, 0.09f, new Color(1f, 1f, 1f, 0.45f))
+            // Worried brows, raised towards the middle.
+            .Box(0.32f, 0.27f, 0.16f, 0.045f, ink, -18f, 0.022f)
+            .Box(0.68f, 0.27f, 0.16f, 0.045f, ink, 18f, 0.022f)
+            // Squeezed-shut eyes.
+            .Arc(0.33f, 0.42f, 0.075f, 0.045f, 200f, 340f, ink)
+            .Arc(0.67f, 0.42f, 0.075f, 0.045f, 200f, 340f, ink);
+        // Tears running from the eyes down the cheeks.
+        foreach (float x in new[] { 0.31f, 0.69f })
+        {
+            sk.Box(x, 0.6f, 0.08f, 0.3f, tear, 0f, 0.04f, Color.White, 0.014f)
+              .Circle(x, 0.76f, 0.055f, tear, Color.White, 0.014f);
+        }
+        return sk
+            // A deep frown.
+            .Arc(0.5f, 0.86f, 0.14f, 0.05f, 210f, 330f, ink)
+            .ToTexture("CryingFace");
+    }
+
     private static GameObject LosePanel(Transform card, Popup_EndGame p)
     {
         var panel = UiBuild.Element(card, "LosePanel");
         panel.Stretch();
         Ribbon(panel.Transform, "LOSE", Look.Pink);
 
-        var face = UiBuild.Panel(panel.Transform, "obj_EmojiCry", Look.Sun, new Vector2(260f, 260f), 130f);
+        var face = UiBuild.Picture(panel.Transform, "obj_EmojiCry", CryingFace, new Vector2(280f, 280f));
+        face.RaycastTarget = false;
         face.RectTransform.AnchoredPosition = new Vector2(0f, -130f);
-        var mouth = UiBuild.Label(face.Transform, "Face", "T_T", 110f, UiBuild.Ink, new Vector2(260f, 200f));
-        mouth.RaycastTarget = false;
         p.obj_EmojiCry = face.GameObject;
         var reduce = UiBuild.Label(panel.Transform, "obj_StarReduce", "-1", 80f, Look.Pink, new Vector2(200f, 100f));
         reduce.RectTransform.AnchoredPosition = new Vector2(220f, -220f);

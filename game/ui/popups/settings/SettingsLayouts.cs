@@ -184,6 +184,7 @@ public static class SettingsLayouts
         Text(panel.Transform, "txt_Hint", "Rank and map count from 1; 0 = no override", 30f, new Vector2(820f, 50f), new Vector2(0f, 130f), Grey);
         var services = Text(panel.Transform, "txt_Services", "", 28f, new Vector2(840f, 120f), new Vector2(0f, 225f), light, UiAlignment.UpperLeft);
         services.Wrap = true;
+        services.Font = UiFont.Regular;
         p.txt_Services = services;
         p.obj_Cheat = panel.GameObject;
     }
@@ -215,6 +216,7 @@ public static class SettingsLayouts
         Icon(card.Transform, "Heart", Heart, 170f, new Vector2(0f, -220f));
         var ask = Text(card.Transform, "txt_Ask", "Enjoying the party?\nTap a star to rate it!", 50f, new Vector2(800f, 150f), new Vector2(0f, -55f));
         ask.Wrap = true;
+        ask.Font = UiFont.Regular;
 
         p.listStar = Look.Stars(card.Transform, "listStar", 5, 140f, 16f, new Vector2(0f, 110f));
         foreach (var star in p.listStar)
@@ -256,6 +258,7 @@ public static class SettingsLayouts
         int minutes = Constants.SECOND_REMOVEADS / 60;
         var info = Text(card.Transform, "txt_Info", "Watch 2 videos and play\n" + minutes + " minutes without ads!", 50f, new Vector2(820f, 150f), new Vector2(0f, 20f));
         info.Wrap = true;
+        info.Font = UiFont.Regular;
 
         var watch = UiBuild.Button(card.Transform, "Btn_WatchAds", "WATCH 0/2", Look.Green, new Vector2(600f, 170f));
         watch.RectTransform.AnchoredPosition = new Vector2(0f, 235f);
@@ -281,6 +284,7 @@ public static class SettingsLayouts
         Icon(card.Transform, "NoWifi", NoWifi, 260f, new Vector2(0f, -170f));
         var info = Text(card.Transform, "txt_Info", "Please turn on your internet\nconnection to keep playing.", 50f, new Vector2(820f, 160f), new Vector2(0f, 80f));
         info.Wrap = true;
+        info.Font = UiFont.Regular;
         var ok = UiBuild.Button(card.Transform, "Btn_OK", "OK", Look.Green, new Vector2(460f, 160f));
         ok.RectTransform.AnchoredPosition = new Vector2(0f, 290f);
         ok.OnClick.AddListener(p.BtnOK);

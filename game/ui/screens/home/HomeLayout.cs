@@ -242,6 +242,7 @@ public static class HomeLayout
         if (!string.IsNullOrEmpty(caption))
         {
             var l = UiBuild.Label(b.Transform, "txt_Caption", caption, 38f).Outlined(5f, UiBuild.Shade(colour, 0.4f));
+            l.AllCaps = true;
             l.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(190f, 56f), new Vector2(0f, 6f));
             l.BestFit = true;
             l.MaxSize = 38f;
@@ -277,6 +278,7 @@ public static class HomeLayout
             badge.RaycastTarget = false;
             badge.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(12f, -2f));
             var l = UiBuild.Label(b.Transform, "txt_Unlock", Form_Home.TryFreeCaption, 44f).Outlined(5f, UiBuild.Shade(Look.Orange, 0.45f));
+            l.AllCaps = true;
             l.RectTransform.Stretch(84f, 4f, 12f, 10f);
             l.BestFit = true;
             l.MaxSize = 44f;
