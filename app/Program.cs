@@ -100,7 +100,9 @@ public static class Program
             Store = store,
             ContentDirectory = options.ContentDir,
             DataDirectory = writable ? dataDir : null,
-            Sounds = SoundLibrary.Generate(),
+            // No device without a window: silent stand-ins keep timing and the record of what played; a window
+            // gets the real sounds, rendered on worker threads so they never hold up the first frame.
+            Sounds = options.Headless ? SoundLibrary.Placeholders() : SoundLibrary.StartGenerating(),
             SetTargetFrameRate = fps =>
             {
                 world.VSync = false;

@@ -7,6 +7,9 @@ public interface ISoundSource
 {
     /// <summary>The clip of that name, or null when the catalogue has none.</summary>
     AudioClip? GetClip(string name);
+
+    /// <summary>True while the clip of that name is still being made; it is not missing, just not ready yet.</summary>
+    bool IsPending(string name) => false;
 }
 
 /// <summary>
@@ -33,12 +36,21 @@ public static class SoundClips
         {
             PocketParty.Engine.Logging.Log.Error($"Lỗi GetClip '{name}': {e.Message}");
         }
-        if (clip == null)
+        if (clip == null && !Pending(name))
         {
             bool first;
             lock (Warned) first = Warned.Add(name);
             if (first) PocketParty.Engine.Logging.Log.Warning($"Sound clip '{name}' is missing; it stays silent");
         }
         return clip;
+    }
+
+    /// <summary>True while the catalogue is still making the clip of that name.</summary>
+    public static bool IsPending(string name) => !string.IsNullOrEmpty(name) && Pending(name);
+
+    private static bool Pending(string name)
+    {
+        try { return _source?.IsPending(name) ?? false; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return false; }
     }
 }

@@ -3,10 +3,16 @@ using PocketParty.Engine.Audio;
 namespace PocketParty.Game;
 
 /// <summary>Plays the music and keeps the register of sound objects that have played.</summary>
+/// <remarks>
+/// <see cref="dataMusic"/> is the song playing now; screens switch it with <see cref="PlayMusic"/> to their own
+/// song (menus, matches, trophy). A song still being synthesized starts as soon as it is ready.
+/// </remarks>
 public sealed class SoundManager : Singleton<SoundManager>
 {
     public AudioPlayer? audioSource;
     public Data_Sound? dataMusic;
+    /// <summary>The songs of the menus, of a match and of the trophy scene; null keeps the song that plays.</summary>
+    public Data_Sound? dataMusic_Home, dataMusic_Gameplay, dataMusic_WinAll;
     public readonly List<SoundObject> listSound = new();
     public SoundObject? sound_Click;
 
@@ -18,19 +24,40 @@ public sealed class SoundManager : Singleton<SoundManager>
         audioSource ??= GetComponent<AudioPlayer>() ?? GameObject.AddComponent<AudioPlayer>();
     }
 
-    /// <summary>(Re)starts the music at the stored volume; a volume of 0 leaves it silent, not started.</summary>
+    private bool _musicWaiting;
+
+    /// <summary>
+    /// (Re)starts the music at the stored volume; a volume of 0 leaves it silent, not started. A song that is
+    /// already playing only takes the new volume, so a slider drag or a screen change does not restart it.
+    /// </summary>
     public void ReloadMusic()
     {
         var data = DataManager.Existing;
-        var clip = dataMusic?.clip;
-        if (dataMusic == null || clip == null || data == null || data.gameSave == null || audioSource == null) return;
+        if (dataMusic == null || data == null || data.gameSave == null || audioSource == null) return;
+        var clip = dataMusic.clip;
+        _musicWaiting = clip == null && SoundClips.IsPending(dataMusic.clipName);
+        if (clip == null) return;
         float volume = dataMusic.volume * data.gameSave.volumeMusic * 0.01f;
+        bool playing = audioSource.Clip == clip && (audioSource.IsPlaying || World.Audio.Paused);
         audioSource.Clip = clip;
         audioSource.Volume = volume;
         audioSource.Pitch = dataMusic.pitch;
         audioSource.Loop = dataMusic.isLoop;
-        if (volume > 0.01f) audioSource.Play();
-        else audioSource.Stop();
+        if (volume <= 0.01f) audioSource.Stop();
+        else if (!playing) audioSource.Play();
+    }
+
+    /// <summary>Switches to <paramref name="music"/> (a screen's own song) and reloads; null keeps the current song.</summary>
+    public void PlayMusic(Data_Sound? music)
+    {
+        if (music != null) dataMusic = music;
+        ReloadMusic();
+    }
+
+    // Only while a wanted song is still being synthesized.
+    protected override void Update()
+    {
+        if (_musicWaiting && dataMusic?.clip != null) ReloadMusic();
     }
 
     internal void Register(SoundObject s)

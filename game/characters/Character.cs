@@ -50,6 +50,10 @@ public abstract class Character : Component, ICharacterLink
     public ModelChar? modelChar;
     public GameObject? obj_Shadow;
     public SoundObject? sound_DieWater;
+    /// <summary>Knock sounds: 0 a hazard's knock, 1 a punch that lands, 2 the character's own swing.</summary>
+    public SoundObject? sound_Damaged;
+    /// <summary>Death sounds, one definition per <see cref="ColliderKillChar"/> value (water plays <see cref="sound_DieWater"/>).</summary>
+    public SoundObject? sound_Death;
     public Transform? tran_IndicatorTarget;
     public GameObject? effectBlood;
     public ParticleSystem? effect_SpeedUp;
@@ -80,6 +84,7 @@ public abstract class Character : Component, ICharacterLink
         scale = Transform.LocalScale.X;
         AIBot = this as AIBot;
         player = this as Player;
+        CharacterSounds.Attach(this);
     }
 
     protected override void Start()
@@ -114,6 +119,7 @@ public abstract class Character : Component, ICharacterLink
         {
             case Char_State.Attack:
                 SetTrigger(AniParam.T_Attack);
+                if (player != null) sound_Damaged?.PlaySound(CharacterSounds.Swing, -1f);
                 break;
             case Char_State.Damaged:
                 EnterDamaged();
@@ -158,6 +164,7 @@ public abstract class Character : Component, ICharacterLink
         var forward = modelChar != null ? modelChar.Transform.Forward : Transform.Forward;
         float angle = away.LengthSquared() > 1e-8f ? MathUtil.Angle(away, forward) : 0f;
         Manager?.Create_EffectDamaged(own, this);
+        sound_Damaged?.PlaySound(charAttacker != null ? CharacterSounds.Punch : CharacterSounds.Knock, -1f);
         SetBool(AniParam.B_Damaged, true);
         SetTrigger(angle < 90f ? AniParam.T_FrontHit : AniParam.T_BackHit);
         Timer.Schedule(this, timeVelocityDamaged, _endVelocityDamaged ??= EndVelocityDamaged);
@@ -200,12 +207,14 @@ public abstract class Character : Component, ICharacterLink
                 ActionEated = () =>
                 {
                     Manager?.Create_EffectDamaged(Transform.Position, this);
+                    sound_Death?.PlaySound((int)ColliderKillChar.TakenAndEated, -1f);
                     ShowDeathModel(ColliderKillChar.TakenAndEated);
                 };
                 break;
             default:
                 SetBodyActive(false);
                 effectBlood?.SetActive(true);
+                sound_Death?.PlaySound((int)kind, -1f);
                 ShowDeathModel(kind);
                 break;
         }

@@ -36,6 +36,8 @@ internal sealed class EndGameOfferFile
 internal sealed class AudioFile
 {
     public Data_Sound? dataMusic;
+    public Data_Sound? dataMusic_Gameplay;
+    public Data_Sound? dataMusic_WinAll;
     public Data_Sound? sound_Click;
 }
 

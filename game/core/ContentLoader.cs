@@ -137,6 +137,8 @@ public static class ContentLoader
                 arrayDataSkin_Hand = hand.skins,
                 arrayDataSkin_Body = body.skins,
                 dataMusic = a.dataMusic,
+                dataMusic_Gameplay = a.dataMusic_Gameplay,
+                dataMusic_WinAll = a.dataMusic_WinAll,
                 sound_Click = a.sound_Click,
                 switches = sw,
                 datasSkin_EndGame = offer.datasSkin,

@@ -20,7 +20,10 @@ public sealed class GameContent
     public string[] datasSkin_EndGame = Array.Empty<string>();
     /// <summary>The kind the end-of-match skin offer starts from in every gameplay scene.</summary>
     public Skin skin_EndGame;
+    /// <summary>The menu song (played from the start), the match song and the trophy song.</summary>
     public Data_Sound? dataMusic;
+    public Data_Sound? dataMusic_Gameplay;
+    public Data_Sound? dataMusic_WinAll;
     public Data_Sound? sound_Click;
     public BuildSwitches switches = new();
 }

@@ -89,7 +89,13 @@ public static class PocketPartyGame
         var sm = new GameObject(world, "SoundManager");
         sm.AddComponent<DontDestroyOnLoad>();
         sm.AddComponent<AudioPlayer>();
-        sm.AddComponent(new SoundManager { dataMusic = content.dataMusic });
+        sm.AddComponent(new SoundManager
+        {
+            dataMusic = content.dataMusic,
+            dataMusic_Home = content.dataMusic,
+            dataMusic_Gameplay = content.dataMusic_Gameplay,
+            dataMusic_WinAll = content.dataMusic_WinAll,
+        });
         if (content.sound_Click != null)
         {
             var click = new GameObject(world, "sound_Click");

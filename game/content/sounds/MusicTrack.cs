@@ -73,7 +73,7 @@ internal static class MusicTrack
     }
 
     /// <summary>The same line an octave lower, to thicken the lead.</summary>
-    private static string Transpose(string line)
+    internal static string Transpose(string line)
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; i < parts.Length; i++)

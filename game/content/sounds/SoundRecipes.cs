@@ -33,6 +33,14 @@ public static class SoundRecipes
         new(SoundNames.Whoosh, "fast swing or camera move", 0.7f, false, 0.5f, Whoosh),
         new(SoundNames.Fall, "falling off (slide whistle)", 0.8f, false, 0.9f, Fall),
         new(SoundNames.Bounce, "spring or bounce (boing)", 0.8f, false, 0.4f, Bounce),
+        new(SoundNames.Squash, "character squashed or burst (smash, bomb)", 0.9f, false, 0.45f, Squash),
+        new(SoundNames.Slice, "character sliced by a blade", 0.9f, false, 0.45f, Slice),
+        new(SoundNames.Gulp, "character swallowed by a monster", 0.9f, false, 0.45f, Gulp),
+        new(SoundNames.GemLand, "a reward gem reaches the gold counter", 0.6f, false, 0.25f, GemLand),
+        new(SoundNames.CoinCount, "one step of the gold label counting", 0.45f, false, 0.08f, CoinCount),
+        new(SoundNames.MusicHome, "menu music loop", 0.5f, true, Songs.Home.Seconds, Songs.Home.Build),
+        new(SoundNames.MusicMatch, "match music loop", 0.45f, true, Songs.Match.Seconds, Songs.Match.Build),
+        new(SoundNames.MusicTrophy, "trophy scene music loop", 0.5f, true, Songs.Trophy.Seconds, Songs.Trophy.Build),
     };
 
     // ---- short effects -----------------------------------------------------------------------------------
@@ -269,6 +277,57 @@ public static class SoundRecipes
         b.Add(new Tone { Wave = Waveform.Square, Duty = 0.35f, Frequency = 160f, EndFrequency = 420f, SlideTime = 0.12f, Envelope = new(0.002f, 0.3f, 0f, 0.05f), Gate = 0.3f, VibratoRate = 14f, VibratoDepth = 1.2f, Filter = FilterMode.LowPass, Cutoff = 1400f, Resonance = 2f, Volume = 0.7f }, 0f);
         b.Add(new Tone { Wave = Waveform.Sine, Frequency = 160f, EndFrequency = 420f, SlideTime = 0.12f, Envelope = new(0.002f, 0.3f, 0f, 0.05f), Gate = 0.3f, VibratoRate = 14f, VibratoDepth = 1.2f, Volume = 0.6f }, 0f);
         return Finish(b, 0.85f, 1.1f);
+    }
+
+    private static SoundBuffer Squash(int sr)
+    {
+        // A wet cartoon splat: a soft thump, a squelch sweeping down and a little bloop.
+        var b = new SoundBuffer(0.45f, sr);
+        b.Add(new Tone { Wave = Waveform.Sine, Frequency = 210f, EndFrequency = 55f, SlideTime = 0.12f, Envelope = Adsr.Pluck(0.2f), Gate = 0.2f, Volume = 1f }, 0f);
+        b.Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.LowPass, Cutoff = 2400f, EndCutoff = 260f, Resonance = 1.2f, Envelope = Adsr.Pluck(0.22f, 0.03f), Gate = 0.22f, Volume = 0.9f, Seed = 171 }, 0f);
+        b.Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 1600f, EndCutoff = 500f, Resonance = 3f, Envelope = new(0.01f, 0.12f, 0f, 0.03f), Gate = 0.13f, Volume = 0.6f, Seed = 172 }, 0.03f);
+        b.Add(new Tone { Wave = Waveform.Sine, Frequency = 380f, EndFrequency = 700f, SlideTime = 0.06f, Envelope = Adsr.Pluck(0.08f), Gate = 0.08f, Volume = 0.4f }, 0.16f);
+        return Finish(b, 0.9f, 1.3f);
+    }
+
+    private static SoundBuffer Slice(int sr)
+    {
+        // A blade: a fast swish up, a metallic ring and a soft chop.
+        var b = new SoundBuffer(0.45f, sr);
+        b.Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.BandPass, Cutoff = 900f, EndCutoff = 6000f, Resonance = 1.5f, Envelope = new(0.04f, 0.05f, 0f, 0.02f), Gate = 0.09f, Volume = 0.9f, Seed = 181 }, 0f);
+        foreach (var (f, v) in new[] { (2350f, 0.35f), (3710f, 0.22f), (5230f, 0.12f) })
+            b.Add(new Tone { Wave = Waveform.Sine, Frequency = f, Envelope = Adsr.Pluck(0.28f), Gate = 0.28f, Volume = v }, 0.07f);
+        b.Add(new Tone { Wave = Waveform.Sine, Frequency = 160f, EndFrequency = 70f, SlideTime = 0.06f, Envelope = Adsr.Pluck(0.1f), Gate = 0.1f, Volume = 0.8f }, 0.08f);
+        b.Add(Noise(FilterMode.LowPass, 1800f, 0.06f, 0.6f, seed: 182), 0.08f);
+        return Finish(b, 0.9f, 1.2f);
+    }
+
+    private static SoundBuffer Gulp(int sr)
+    {
+        // Two throaty bloops falling in pitch: swallowed whole.
+        var b = new SoundBuffer(0.45f, sr);
+        b.Add(new Tone { Wave = Waveform.Sine, Frequency = 520f, EndFrequency = 190f, SlideTime = 0.1f, Envelope = Adsr.Pluck(0.12f), Gate = 0.12f, Volume = 0.9f }, 0f);
+        b.Add(new Tone { Wave = Waveform.Triangle, Frequency = 260f, EndFrequency = 95f, SlideTime = 0.1f, Envelope = Adsr.Pluck(0.12f), Gate = 0.12f, Filter = FilterMode.LowPass, Cutoff = 900f, Volume = 0.5f }, 0f);
+        b.Add(new Tone { Wave = Waveform.Sine, Frequency = 380f, EndFrequency = 120f, SlideTime = 0.12f, Envelope = Adsr.Pluck(0.18f), Gate = 0.18f, Volume = 1f }, 0.16f);
+        b.Add(new Tone { Wave = Waveform.Noise, Filter = FilterMode.LowPass, Cutoff = 700f, Envelope = Adsr.Pluck(0.12f), Gate = 0.12f, Volume = 0.35f, Seed = 191 }, 0.16f);
+        return Finish(b, 0.88f, 1.2f);
+    }
+
+    private static SoundBuffer GemLand(int sr)
+    {
+        var b = new SoundBuffer(0.25f, sr);
+        Bell(b, 0f, 2093f, 0.2f, 0.6f);
+        Bell(b, 0.03f, 3136f, 0.15f, 0.35f);
+        b.Add(Noise(FilterMode.HighPass, 8000f, 0.03f, 0.15f, seed: 201), 0f);
+        return Finish(b, 0.85f, 1f);
+    }
+
+    private static SoundBuffer CoinCount(int sr)
+    {
+        var b = new SoundBuffer(0.08f, sr);
+        b.Add(new Tone { Wave = Waveform.Square, Frequency = 1568f, Envelope = Adsr.Pluck(0.035f), Gate = 0.035f, Filter = FilterMode.LowPass, Cutoff = 5000f, Volume = 0.5f }, 0f);
+        Bell(b, 0f, 3136f, 0.05f, 0.3f);
+        return Finish(b, 0.85f, 1f);
     }
 
     private static SoundBuffer WinJingle(int sr)

@@ -32,6 +32,37 @@ public sealed class EffectGem : Component
     private readonly List<CreditRecord> _credits = new();
     private RectTransform? _root;
 
+    /// <summary>The whoosh of a flight starting and the dings of gems landing (a few players, so dings ring on).</summary>
+    public SoundObject? sound_GemFly;
+    public readonly List<SoundObject> listSound_GemLand = new();
+    private int _landed;
+
+    protected override void Awake()
+    {
+        sound_GemFly ??= Sound("sound_GemFly", PocketParty.Game.Content.Sounds.SoundNames.GemFly);
+        if (listSound_GemLand.Count == 0)
+            for (int i = 0; i < 3; i++) listSound_GemLand.Add(Sound("sound_GemLand", PocketParty.Game.Content.Sounds.SoundNames.GemLand));
+    }
+
+    private SoundObject Sound(string name, string clip)
+    {
+        var go = new GameObject(World, name);
+        go.Transform.SetParent(Transform, false);
+        return go.AddComponent(new SoundObject
+        {
+            listDataSound = new[] { CharacterSounds.Definition(clip) },
+            audioSource = go.AddComponent<PocketParty.Engine.Audio.AudioPlayer>(),
+        });
+    }
+
+    /// <summary>Each landing dings a step higher than the one before, up to an octave.</summary>
+    private void Landed()
+    {
+        if (listSound_GemLand.Count == 0) return;
+        int n = _landed++;
+        listSound_GemLand[n % listSound_GemLand.Count].PlaySound(0, MathF.Pow(2f, Math.Min(n, 12) / 12f));
+    }
+
     private static readonly WaitForSeconds Wait02 = new(0.2f), Wait01 = new(0.1f), Wait008 = new(0.08f), Wait001 = new(0.01f);
 
     private sealed class CreditRecord
@@ -160,6 +191,8 @@ public sealed class EffectGem : Component
             paths[i] = _paths[slot];
         }
         yield return Wait01;
+        _landed = 0;
+        sound_GemFly?.PlaySound(0, -1f);
         for (int i = 0; i < number; i++)
         {
             _reserved[slots[i]] = false;
@@ -187,6 +220,7 @@ public sealed class EffectGem : Component
             yield return Wait001;
         }
         tr_gem.GameObject.SetActive(false);
+        Landed();
         Run(callBack);
     }
 

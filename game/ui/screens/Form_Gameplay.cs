@@ -98,7 +98,10 @@ public sealed partial class Form_Gameplay : FormBase, IMatchHost
         var old = ins;
         if (old != null && !ReferenceEquals(old, this)) Destroy(old.GameObject);
         _ins = this;
-        SoundManager.Existing?.ReloadListAllSound();
+        var sound = SoundManager.Existing;
+        sound?.ReloadListAllSound();
+        // One song runs on from match to match, so back-to-back matches hear its later sections.
+        sound?.PlayMusic(sound.dataMusic_Gameplay);
         var data = DataManager.Existing;
         if (data != null) data.GetRankCurrent_MapCurrent((int)minigameCur, out rankCur, out mapCur);
         amountRevive = 0;

@@ -83,6 +83,8 @@ public sealed class Form_Home : FormBase, INoAdsCountdown, ISkinShopHome
     public override void Show()
     {
         base.Show();
+        var music = SoundManager.Existing;
+        music?.PlayMusic(music.dataMusic_Home);
         var game = GameManager.Existing;
         var data = DataManager.Existing;
         if (game != null) game.minigameQuickPlay = Minigame.None;

@@ -55,6 +55,8 @@ public sealed class Form_WinAll : FormBase
     public override void Show()
     {
         base.Show();
+        var music = SoundManager.Existing;
+        music?.PlayMusic(music.dataMusic_WinAll);
         var sm = SceneManager.ins;
         sm?.BlockInput(0.5f);
         var save = DataManager.Existing?.gameSave;

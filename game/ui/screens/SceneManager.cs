@@ -26,6 +26,8 @@ public sealed class SceneManager : Component, IScreenFlow
     public bool isChangingForm;
     public bool isPause;
     public bool isPauseSound;
+    /// <summary>The tick of the gold label counting; it rises in pitch as the count runs.</summary>
+    public SoundObject? sound_CountGold;
     public float timeBlock;
     public bool isBlockInput;
     public GameObject? obj_BlockInput;
@@ -440,6 +442,7 @@ public sealed class SceneManager : Component, IScreenFlow
         int step = GemStep(gem);
         int shown = Shown(gold);
         var wait = new WaitForSeconds(0.02f);
+        int steps = 0, total = Math.Max(1, Math.Abs((gold - shown) / (step != 0 ? step : 1)));
         if (gem > 0)
         {
             while (shown < gold)
@@ -447,6 +450,7 @@ public sealed class SceneManager : Component, IScreenFlow
                 shown += step;
                 label.Text = Number(shown);
                 label.Color = CountUp;
+                CountTick(steps++, total, true);
                 yield return wait;
             }
         }
@@ -457,6 +461,7 @@ public sealed class SceneManager : Component, IScreenFlow
                 shown += step;
                 label.Text = Number(shown);
                 label.Color = CountDown;
+                CountTick(steps++, total, false);
                 yield return wait;
             }
         }
@@ -464,6 +469,14 @@ public sealed class SceneManager : Component, IScreenFlow
         label.Color = Color.White;
         yield return new WaitForSeconds(0.3f);
         FinishTweenGem();
+    }
+
+    /// <summary>Every other step of a count ticks, climbing while gold comes in and falling while it goes out.</summary>
+    private void CountTick(int step, int total, bool up)
+    {
+        if (step % 2 != 0 || sound_CountGold == null) return;
+        float k = Math.Clamp(step / (float)total, 0f, 1f);
+        sound_CountGold.PlaySound(0, up ? 1f + 0.35f * k : 1.1f - 0.3f * k);
     }
 
     private void FinishTweenGem()

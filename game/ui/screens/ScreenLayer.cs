@@ -13,6 +13,13 @@ public static class ScreenLayer
     {
         var go = new GameObject(world, nameof(SceneManager));
         var sm = go.AddComponent<SceneManager>();
+        var count = new GameObject(world, "sound_CountGold");
+        count.Transform.SetParent(go.Transform, false);
+        sm.sound_CountGold = count.AddComponent(new SoundObject
+        {
+            listDataSound = new[] { CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.CoinCount) },
+            audioSource = count.AddComponent<PocketParty.Engine.Audio.AudioPlayer>(),
+        });
         go.AddComponent(new DesktopKeys { screens = sm });
         sm.canvas_Indicator = UiBuild.Canvas(world, "canvas_Indicator", IndicatorOrder);
         sm.formCanvas = UiBuild.Canvas(world, "formCanvas", FormOrder);

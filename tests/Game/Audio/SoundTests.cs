@@ -38,7 +38,7 @@ public class SoundTests
         using var g = Loaded(music: volume);
         var sm = SoundManager.Existing!;
         sm.ReloadMusic();
-        var played = g.World.Audio.History.Where(h => h.Clip == "music").ToList();
+        var played = g.World.Audio.History.Where(h => h.Clip == sm.dataMusic!.clipName).ToList();
         if (expected == 0f) Assert.Empty(played);
         else Assert.Equal(expected, Assert.Single(played).Volume, 3);
         Assert.Equal(expected > 0, sm.audioSource!.IsPlaying);
@@ -48,6 +48,44 @@ public class SoundTests
         sm.ReloadMusic();
         Assert.True(sm.audioSource.IsPlaying);
         Assert.True(sm.audioSource.Loop);
+    }
+
+    [Fact]
+    public void Screens_switch_songs_a_playing_song_runs_on_and_a_song_still_rendering_starts_when_ready()
+    {
+        var clips = new SlowClips();
+        using var g = new GameFixture(configure: o => o.Sounds = clips, boot: false);
+        g.Data.LoadData();
+        g.Save.volumeMusic = 50;
+        var sm = SoundManager.Existing!;
+        Assert.Equal(("music_home", "music_match", "music_trophy"), (sm.dataMusic_Home!.clipName, sm.dataMusic_Gameplay!.clipName, sm.dataMusic_WinAll!.clipName));
+
+        // Still rendering: nothing plays, nothing is reported missing, and it starts once it is there.
+        sm.PlayMusic(sm.dataMusic_Home);
+        Assert.Empty(g.World.Audio.History);
+        g.Test.Frame();
+        clips.ready = true;
+        g.Test.Frame();
+        var home = Assert.Single(g.World.Audio.History);
+        Assert.Equal(("music_home", 0.7f * 0.5f), (home.Clip, home.Volume));
+        Assert.DoesNotContain(g.Test.Lines, l => l.Text.Contains("missing"));
+
+        // The slider and a second match only change the level; another screen's song replaces it.
+        g.Save.volumeMusic = 100;
+        sm.ReloadMusic();
+        Assert.Equal(0.7f, sm.audioSource!.Volume, 3);
+        sm.PlayMusic(sm.dataMusic_Gameplay);
+        sm.PlayMusic(sm.dataMusic_Gameplay);
+        sm.PlayMusic(null);
+        Assert.Equal(new[] { "music_home", "music_match" }, g.World.Audio.History.Select(h => h.Clip));
+        Assert.Equal("music_match", sm.audioSource.Clip!.Name);
+    }
+
+    private sealed class SlowClips : ISoundSource
+    {
+        public bool ready;
+        public AudioClip? GetClip(string name) => ready || !name.StartsWith("music") ? new AudioClip(name, new float[44100]) : null;
+        public bool IsPending(string name) => !ready && name.StartsWith("music");
     }
 
     [Fact]

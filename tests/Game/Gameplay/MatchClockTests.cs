@@ -57,7 +57,7 @@ public class MatchClockDetailTests
     [InlineData(true, false)]
     public void The_tick_sound_starts_from_11_to_10_unless_the_end_popup_is_there(bool popupFirst, bool plays)
     {
-        using var g = InMatch.Open(configure: o => o.Sounds = PocketParty.Game.Content.Sounds.SoundLibrary.Generate());
+        using var g = InMatch.Open(configure: o => o.Sounds = PocketParty.Game.Content.Sounds.SoundLibrary.Placeholders());
         InMatch.UntilStartOffered(g);
         InMatch.PressStart(g);
         var form = InMatch.Form;

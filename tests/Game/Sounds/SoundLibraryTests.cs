@@ -8,7 +8,12 @@ namespace PocketParty.Tests.Game.Sounds;
 
 public class SoundLibraryTests
 {
-    private static readonly Lazy<SoundLibrary> Library = new(() => SoundLibrary.Generate());
+    private static readonly Lazy<SoundLibrary> Library = new(() =>
+    {
+        var lib = SoundLibrary.StartGenerating();
+        Assert.True(lib.Ready.Wait(TimeSpan.FromSeconds(60)));
+        return lib;
+    });
 
     public static IEnumerable<object[]> Names => SoundLibrary.Recipes.Select(r => new object[] { r.Name });
 
@@ -21,7 +26,7 @@ public class SoundLibraryTests
         Assert.NotNull(clip);
         Assert.Equal(44100, clip!.SampleRate);
         Assert.Equal(recipe.Seconds, clip.Length, 2);
-        Assert.InRange(clip.Length, 0.05f, 30f);
+        Assert.InRange(clip.Length, 0.05f, recipe.Loop ? 120f : 10f);
         float peak = SoundBuffer.PeakOf(clip.Samples);
         Assert.InRange(peak, 0.5f, 0.95f);
         Assert.True(SoundBuffer.RmsOf(clip.Samples) > 0.02f, "too quiet");
@@ -49,12 +54,19 @@ public class SoundLibraryTests
         Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"seam {seam}");
         Assert.True(MathF.Abs(s[0]) < 0.1f && MathF.Abs(s[^1]) < 0.1f);
         Assert.InRange(music.Length, 8f, 30f);
+        foreach (var song in new[] { SoundNames.MusicHome, SoundNames.MusicMatch, SoundNames.MusicTrophy })
+        {
+            var x = Library.Value.Get(song)!.Samples;
+            Assert.True(MathF.Abs(x[^1] - x[0]) < 0.05f, song);
+            // Long enough that a session hears several sections before the loop comes round.
+            Assert.InRange(x.Length / 44100f, 30f, 120f);
+        }
 
         Assert.Equal(SoundLibrary.Recipes.Count, SoundLibrary.Recipes.Select(r => r.Name).Distinct().Count());
     }
 
     [Fact]
-    public void Generation_is_deterministic()
+    public void Generation_is_deterministic_on_worker_threads_or_in_place()
     {
         var again = SoundLibrary.Generate();
         foreach (var r in SoundLibrary.Recipes)

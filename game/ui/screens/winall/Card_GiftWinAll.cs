@@ -19,6 +19,24 @@ public sealed class Card_GiftWinAll : Component
     /// <summary>The box has been opened on this screen.</summary>
     public bool isOpened;
 
+    /// <summary>The lid popping open, and the fanfare of the prize showing (a beat later, so both are heard).</summary>
+    public SoundObject? sound_Open, sound_Prize;
+
+    protected override void Awake()
+    {
+        sound_Open ??= Sound("sound_Open", CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.GiftOpen));
+        var prize = CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.Reward);
+        prize.delay = 0.35f;
+        sound_Prize ??= Sound("sound_Prize", prize);
+    }
+
+    private SoundObject Sound(string name, Data_Sound def)
+    {
+        var go = new GameObject(World, name);
+        go.Transform.SetParent(Transform, false);
+        return go.AddComponent(new SoundObject { listDataSound = new[] { def }, audioSource = go.AddComponent<PocketParty.Engine.Audio.AudioPlayer>() });
+    }
+
     /// <summary>Shows the opened look with its empty prize slots and plays the opening.</summary>
     public void Open(string nameAniOpen)
     {
@@ -32,6 +50,7 @@ public sealed class Card_GiftWinAll : Component
         txt_Money?.Transform.Parent?.GameObject.SetActive(false);
         img_IconSkinHand?.GameObject.SetActive(false);
         img_IconSkinFull?.GameObject.SetActive(false);
+        sound_Open?.PlaySound(0, -1f);
         if (aniGift != null)
         {
             aniGift.Stop();
@@ -54,6 +73,7 @@ public sealed class Card_GiftWinAll : Component
         txt_Money.Text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         txt_Money.GameObject.SetActive(true);
         txt_Money.Transform.Parent?.GameObject.SetActive(true);
+        sound_Prize?.PlaySound(0, -1f);
     }
 
     public void ShowIcon(Image? icon, Texture? picture)
@@ -61,5 +81,6 @@ public sealed class Card_GiftWinAll : Component
         if (icon == null) return;
         if (picture != null) icon.Texture = picture;
         icon.GameObject.SetActive(true);
+        sound_Prize?.PlaySound(0, -1f);
     }
 }

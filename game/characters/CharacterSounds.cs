@@ -1,0 +1,47 @@
+using PocketParty.Engine.Audio;
+using PocketParty.Engine.Core;
+using PocketParty.Game.Content.Sounds;
+
+namespace PocketParty.Game;
+
+/// <summary>
+/// The sound objects every character carries: the water death, the knocks and the deaths by kind. Bots sound
+/// at half the player's level, so the player's own hits stand out of the crowd.
+/// </summary>
+public static class CharacterSounds
+{
+    /// <summary>Definition indices of <see cref="Character.sound_Damaged"/>.</summary>
+    public const int Knock = 0, Punch = 1, Swing = 2;
+
+    public const float BotLevel = 0.5f;
+
+    /// <summary>Gives the character the sound objects it lacks, each on its own child with its own player.</summary>
+    public static void Attach(Character c)
+    {
+        float level = c is Player ? 1f : BotLevel;
+        c.sound_DieWater ??= Make(c, "sound_DieWater", level, SoundNames.Splash);
+        c.sound_Damaged ??= Make(c, "sound_Damaged", level, SoundNames.Hit, SoundNames.Punch, SoundNames.Whoosh);
+        // Indexed by the kill kind: None, the two slices, Smash, Water, Bomb, TakenAndEated.
+        c.sound_Death ??= Make(c, "sound_Death", level,
+            SoundNames.Squash, SoundNames.Slice, SoundNames.Slice, SoundNames.Squash, SoundNames.Splash, SoundNames.Squash, SoundNames.Gulp);
+    }
+
+    private static SoundObject Make(Character c, string name, float level, params string[] clips)
+    {
+        var go = new GameObject(c.World, name);
+        go.Transform.SetParent(c.Transform, false);
+        var player = go.AddComponent<AudioPlayer>();
+        var defs = new Data_Sound[clips.Length];
+        for (int i = 0; i < clips.Length; i++) defs[i] = Definition(clips[i], level);
+        return go.AddComponent(new SoundObject { listDataSound = defs, audioSource = player });
+    }
+
+    /// <summary>A definition of the named clip at its catalogue level times <paramref name="level"/>.</summary>
+    public static Data_Sound Definition(string clip, float level = 1f)
+    {
+        float volume = 1f;
+        foreach (var r in SoundRecipes.All)
+            if (r.Name == clip) { volume = r.Volume; break; }
+        return new Data_Sound(clip, volume * level);
+    }
+}
