@@ -61,9 +61,9 @@ internal sealed class TestBlock : ISkewerScurry_BotBlock
 /// <summary>A small headless map: the booted game, a floor, a test controller and characters built on demand.</summary>
 internal sealed class CharMap : IDisposable
 {
-    public CharMap(Minigame minigame = Minigame.None, int seed = 1)
+    public CharMap(Minigame minigame = Minigame.None, int seed = 1, Action<GameOptions>? configure = null)
     {
-        Fixture = new GameFixture(boot: false);
+        Fixture = new GameFixture(boot: false, configure: configure);
         World.Random.Reseed(seed);
         TouchRotateSingle.eulerRotation = Vector3.Zero;
         TouchRotateSingle.eulerRotation_Forward = Vector3.Zero;
