@@ -32,16 +32,7 @@ public static class CharacterSounds
         go.Transform.SetParent(c.Transform, false);
         var player = go.AddComponent<AudioPlayer>();
         var defs = new Data_Sound[clips.Length];
-        for (int i = 0; i < clips.Length; i++) defs[i] = Definition(clips[i], level);
+        for (int i = 0; i < clips.Length; i++) defs[i] = SoundRecipes.Definition(clips[i], level);
         return go.AddComponent(new SoundObject { listDataSound = defs, audioSource = player });
-    }
-
-    /// <summary>A definition of the named clip at its catalogue level times <paramref name="level"/>.</summary>
-    public static Data_Sound Definition(string clip, float level = 1f)
-    {
-        float volume = 1f;
-        foreach (var r in SoundRecipes.All)
-            if (r.Name == clip) { volume = r.Volume; break; }
-        return new Data_Sound(clip, volume * level);
     }
 }

@@ -43,6 +43,18 @@ public static class SoundRecipes
         new(SoundNames.MusicTrophy, "trophy scene music loop", 0.5f, true, Songs.Trophy.Seconds, Songs.Trophy.Build),
     };
 
+    /// <summary>
+    /// A sound definition of the named clip at the catalogue's suggested level times <paramref name="level"/>
+    /// (1 for a name the catalogue lacks).
+    /// </summary>
+    public static Data_Sound Definition(string clip, float level = 1f)
+    {
+        float volume = 1f;
+        foreach (var r in All)
+            if (r.Name == clip) { volume = r.Volume; break; }
+        return new Data_Sound(clip, volume * level);
+    }
+
     // ---- short effects -----------------------------------------------------------------------------------
 
     private static SoundBuffer Click(int sr)

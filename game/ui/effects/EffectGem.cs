@@ -50,7 +50,7 @@ public sealed class EffectGem : Component
         go.Transform.SetParent(Transform, false);
         return go.AddComponent(new SoundObject
         {
-            listDataSound = new[] { CharacterSounds.Definition(clip) },
+            listDataSound = new[] { PocketParty.Game.Content.Sounds.SoundRecipes.Definition(clip) },
             audioSource = go.AddComponent<PocketParty.Engine.Audio.AudioPlayer>(),
         });
     }

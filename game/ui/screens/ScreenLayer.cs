@@ -17,7 +17,7 @@ public static class ScreenLayer
         count.Transform.SetParent(go.Transform, false);
         sm.sound_CountGold = count.AddComponent(new SoundObject
         {
-            listDataSound = new[] { CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.CoinCount) },
+            listDataSound = new[] { PocketParty.Game.Content.Sounds.SoundRecipes.Definition(PocketParty.Game.Content.Sounds.SoundNames.CoinCount) },
             audioSource = count.AddComponent<PocketParty.Engine.Audio.AudioPlayer>(),
         });
         go.AddComponent(new DesktopKeys { screens = sm });

@@ -24,8 +24,8 @@ public sealed class Card_GiftWinAll : Component
 
     protected override void Awake()
     {
-        sound_Open ??= Sound("sound_Open", CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.GiftOpen));
-        var prize = CharacterSounds.Definition(PocketParty.Game.Content.Sounds.SoundNames.Reward);
+        sound_Open ??= Sound("sound_Open", PocketParty.Game.Content.Sounds.SoundRecipes.Definition(PocketParty.Game.Content.Sounds.SoundNames.GiftOpen));
+        var prize = PocketParty.Game.Content.Sounds.SoundRecipes.Definition(PocketParty.Game.Content.Sounds.SoundNames.Reward);
         prize.delay = 0.35f;
         sound_Prize ??= Sound("sound_Prize", prize);
     }
