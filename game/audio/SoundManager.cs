@@ -25,6 +25,11 @@ public sealed class SoundManager : Singleton<SoundManager>
     }
 
     private bool _musicWaiting;
+    private float _musicVolume;
+    private double _duckFrom = -1, _duckUntil = -1;
+
+    /// <summary>Level the music drops to under a stinger.</summary>
+    public const float DuckLevel = 0.3f;
 
     /// <summary>
     /// (Re)starts the music at the stored volume; a volume of 0 leaves it silent, not started. A song that is
@@ -38,9 +43,10 @@ public sealed class SoundManager : Singleton<SoundManager>
         _musicWaiting = clip == null && SoundClips.IsPending(dataMusic.clipName);
         if (clip == null) return;
         float volume = dataMusic.volume * data.gameSave.volumeMusic * 0.01f;
+        _musicVolume = volume;
         bool playing = audioSource.Clip == clip && (audioSource.IsPlaying || World.Audio.Paused);
         audioSource.Clip = clip;
-        audioSource.Volume = volume;
+        audioSource.Volume = volume * DuckFactor();
         audioSource.Pitch = dataMusic.pitch;
         audioSource.Loop = dataMusic.isLoop;
         if (volume <= 0.01f) audioSource.Stop();
@@ -54,10 +60,37 @@ public sealed class SoundManager : Singleton<SoundManager>
         ReloadMusic();
     }
 
-    // Only while a wanted song is still being synthesized.
+    /// <summary>
+    /// Lowers the music for <paramref name="seconds"/> of real time so a stinger (the match result) is heard over
+    /// it; it then swells back within half a second.
+    /// </summary>
+    public void DuckMusic(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        _duckFrom = World.Time.RealTime;
+        _duckUntil = _duckFrom + seconds;
+    }
+
+    private float DuckFactor()
+    {
+        if (_duckUntil < 0) return 1f;
+        double now = World.Time.RealTime;
+        if (now >= _duckUntil + 0.5) return 1f;
+        // Down over a tenth of a second, held, back up over half a second.
+        float down = (float)Math.Clamp((now - _duckFrom) / 0.1, 0, 1);
+        float up = (float)Math.Clamp((now - _duckUntil) / 0.5, 0, 1);
+        return 1f - (1f - DuckLevel) * down * (1f - up);
+    }
+
+    // Only while a wanted song is still being synthesized or the music is ducked.
     protected override void Update()
     {
         if (_musicWaiting && dataMusic?.clip != null) ReloadMusic();
+        if (_duckUntil >= 0 && audioSource != null)
+        {
+            audioSource.Volume = _musicVolume * DuckFactor();
+            if (World.Time.RealTime >= _duckUntil + 0.5) _duckUntil = -1;
+        }
     }
 
     internal void Register(SoundObject s)

@@ -50,8 +50,10 @@ public abstract class Character : Component, ICharacterLink
     public ModelChar? modelChar;
     public GameObject? obj_Shadow;
     public SoundObject? sound_DieWater;
-    /// <summary>Knock sounds: 0 a hazard's knock, 1 a punch that lands, 2 the character's own swing.</summary>
+    /// <summary>Knock sounds: 0 a hazard's knock, 1 a punch that lands.</summary>
     public SoundObject? sound_Damaged;
+    /// <summary>The player's own swing (bots swing silently).</summary>
+    public SoundObject? sound_Attack;
     /// <summary>Death sounds, one definition per <see cref="ColliderKillChar"/> value (water plays <see cref="sound_DieWater"/>).</summary>
     public SoundObject? sound_Death;
     public Transform? tran_IndicatorTarget;
@@ -119,7 +121,7 @@ public abstract class Character : Component, ICharacterLink
         {
             case Char_State.Attack:
                 SetTrigger(AniParam.T_Attack);
-                if (player != null) sound_Damaged?.PlaySound(CharacterSounds.Swing, -1f);
+                sound_Attack?.PlaySound(0, -1f);
                 break;
             case Char_State.Damaged:
                 EnterDamaged();

@@ -5,13 +5,14 @@ using PocketParty.Game.Content.Sounds;
 namespace PocketParty.Game;
 
 /// <summary>
-/// The sound objects every character carries: the water death, the knocks and the deaths by kind. Bots sound
-/// at half the player's level, so the player's own hits stand out of the crowd.
+/// The sound objects every character carries: the water death, the knocks and the deaths by kind, and the
+/// player's swing. Each object keeps to its clips, so repeated plays reuse one voice. Bots sound at half the
+/// player's level, so the player's own hits stand out of the crowd.
 /// </summary>
 public static class CharacterSounds
 {
     /// <summary>Definition indices of <see cref="Character.sound_Damaged"/>.</summary>
-    public const int Knock = 0, Punch = 1, Swing = 2;
+    public const int Knock = 0, Punch = 1;
 
     public const float BotLevel = 0.5f;
 
@@ -20,7 +21,8 @@ public static class CharacterSounds
     {
         float level = c is Player ? 1f : BotLevel;
         c.sound_DieWater ??= Make(c, "sound_DieWater", level, SoundNames.Splash);
-        c.sound_Damaged ??= Make(c, "sound_Damaged", level, SoundNames.Hit, SoundNames.Punch, SoundNames.Whoosh);
+        c.sound_Damaged ??= Make(c, "sound_Damaged", level, SoundNames.Hit, SoundNames.Punch);
+        if (c is Player) c.sound_Attack ??= Make(c, "sound_Attack", 0.7f, SoundNames.Whoosh);
         // Indexed by the kill kind: None, the two slices, Smash, Water, Bomb, TakenAndEated.
         c.sound_Death ??= Make(c, "sound_Death", level,
             SoundNames.Squash, SoundNames.Slice, SoundNames.Slice, SoundNames.Squash, SoundNames.Splash, SoundNames.Squash, SoundNames.Gulp);

@@ -143,7 +143,11 @@ public sealed class Popup_EndGame : PopupBase
     private void AfterInterLose()
     {
         if (!IsAlive) return;
-        Timer.Schedule(this, 0.05f, () => soundLose?.PlaySound(0, -1f));
+        Timer.Schedule(this, 0.05f, () =>
+        {
+            soundLose?.PlaySound(0, -1f);
+            if (soundLose?.audioSource?.IsPlaying == true) SoundManager.Existing?.DuckMusic(StingerSeconds(soundLose));
+        });
         var sm = SceneManager.ins;
         var game = GameManager.Existing;
         long interval = PluginManager.Existing?.timeOffer ?? 180;
@@ -225,7 +229,11 @@ public sealed class Popup_EndGame : PopupBase
     private void AfterInterWin()
     {
         if (!IsAlive) return;
-        Timer.Schedule(this, 0.05f, () => soundWin?.PlaySound(0, -1f));
+        Timer.Schedule(this, 0.05f, () =>
+        {
+            soundWin?.PlaySound(0, -1f);
+            if (soundWin?.audioSource?.IsPlaying == true) SoundManager.Existing?.DuckMusic(StingerSeconds(soundWin));
+        });
         if (skinOffer_No != null) skinOffer_No.CallRunProcess();
         else ShowButtonOffer();
         var sm = SceneManager.ins;
@@ -371,6 +379,14 @@ public sealed class Popup_EndGame : PopupBase
     }
 
     // ---- helpers ---------------------------------------------------------------------------------
+
+    /// <summary>How long the music stays low under a result sound: the clip's length, a little less than its tail.</summary>
+    private static float StingerSeconds(SoundObject? s)
+    {
+        var defs = s?.listDataSound;
+        var clip = defs != null && defs.Length > 0 ? defs[0]?.clip : null;
+        return clip != null ? Math.Max(0.5f, clip.Length - 0.4f) : 0f;
+    }
 
     private static bool LastInterShown => MaxManager.Existing?.isInterLastSuccess ?? false;
 

@@ -81,6 +81,26 @@ public class SoundTests
         Assert.Equal("music_match", sm.audioSource.Clip!.Name);
     }
 
+    [Fact]
+    public void A_stinger_ducks_the_music_and_it_swells_back_at_the_stored_volume()
+    {
+        using var g = Loaded(music: 100);
+        var sm = SoundManager.Existing!;
+        sm.ReloadMusic();
+        var music = sm.audioSource!;
+        float full = music.Volume;
+        sm.DuckMusic(1f);
+        g.Test.Run(0.3f);
+        Assert.Equal(full * SoundManager.DuckLevel, music.Volume, 3);
+        // The slider moved meanwhile: the ducked level follows it, and the swell ends at the new setting.
+        g.Save.volumeMusic = 50;
+        sm.ReloadMusic();
+        Assert.Equal(full * 0.5f * SoundManager.DuckLevel, music.Volume, 3);
+        g.Test.Run(1.5f);
+        Assert.Equal(full * 0.5f, music.Volume, 3);
+        Assert.True(music.IsPlaying);
+    }
+
     private sealed class SlowClips : ISoundSource
     {
         public bool ready;
