@@ -66,9 +66,10 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void Generation_is_deterministic_on_worker_threads_or_in_place()
+    public async Task Generation_is_deterministic_whichever_thread_renders_what()
     {
-        var again = SoundLibrary.Generate();
+        var again = SoundLibrary.StartGenerating();
+        await again.Ready.WaitAsync(TimeSpan.FromSeconds(60));
         foreach (var r in SoundLibrary.Recipes)
             Assert.True(Library.Value.Get(r.Name)!.Samples.AsSpan().SequenceEqual(again.Get(r.Name)!.Samples), r.Name);
     }
