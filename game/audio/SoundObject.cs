@@ -15,6 +15,8 @@ public sealed class SoundObject : Component
     public bool playRandom;
     public Data_Sound[] listDataSound = Array.Empty<Data_Sound>();
     public AudioPlayer? audioSource;
+    /// <summary>Extra factor on the effective volume, set by the owner (a far-away bot is quieter); 1 by default.</summary>
+    public float volumeScale = 1f;
 
     protected override void Awake()
     {
@@ -53,7 +55,7 @@ public sealed class SoundObject : Component
 
     private float Prepare(Data_Sound def, float pitch, GameSave save)
     {
-        float volume = def.volume * save.volumeSound * 0.01f;
+        float volume = def.volume * save.volumeSound * 0.01f * Math.Clamp(volumeScale, 0f, 1f);
         if (audioSource == null) return volume;
         audioSource.Clip = def.clip;
         audioSource.Volume = volume;

@@ -166,7 +166,7 @@ public abstract class Character : Component, ICharacterLink
         var forward = modelChar != null ? modelChar.Transform.Forward : Transform.Forward;
         float angle = away.LengthSquared() > 1e-8f ? MathUtil.Angle(away, forward) : 0f;
         Manager?.Create_EffectDamaged(own, this);
-        sound_Damaged?.PlaySound(charAttacker != null ? CharacterSounds.Punch : CharacterSounds.Knock, -1f);
+        CharacterSounds.Play(this, sound_Damaged, charAttacker != null ? CharacterSounds.Punch : CharacterSounds.Knock);
         SetBool(AniParam.B_Damaged, true);
         SetTrigger(angle < 90f ? AniParam.T_FrontHit : AniParam.T_BackHit);
         Timer.Schedule(this, timeVelocityDamaged, _endVelocityDamaged ??= EndVelocityDamaged);
@@ -199,7 +199,7 @@ public abstract class Character : Component, ICharacterLink
         switch (kind)
         {
             case ColliderKillChar.Water:
-                sound_DieWater?.PlaySound(0, -1f);
+                CharacterSounds.Play(this, sound_DieWater, 0);
                 obj_Shadow?.SetActive(false);
                 SetBool(AniParam.B_Drown, true);
                 modelChar?.obj_Animation?.SetActive(true);
@@ -209,14 +209,14 @@ public abstract class Character : Component, ICharacterLink
                 ActionEated = () =>
                 {
                     Manager?.Create_EffectDamaged(Transform.Position, this);
-                    sound_Death?.PlaySound((int)ColliderKillChar.TakenAndEated, -1f);
+                    CharacterSounds.Play(this, sound_Death, (int)ColliderKillChar.TakenAndEated);
                     ShowDeathModel(ColliderKillChar.TakenAndEated);
                 };
                 break;
             default:
                 SetBodyActive(false);
                 effectBlood?.SetActive(true);
-                sound_Death?.PlaySound((int)kind, -1f);
+                CharacterSounds.Play(this, sound_Death, (int)kind);
                 ShowDeathModel(kind);
                 break;
         }

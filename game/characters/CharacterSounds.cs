@@ -16,6 +16,27 @@ public static class CharacterSounds
 
     public const float BotLevel = 0.5f;
 
+    /// <summary>A bot this close to the player sounds at its full level; it fades out towards <see cref="Far"/>.</summary>
+    public const float Near = 10f, Far = 35f;
+
+    /// <summary>Plays definition <paramref name="id"/> of a character's sound object, faded by the distance to the player.</summary>
+    public static void Play(Character c, SoundObject? sound, int id)
+    {
+        if (sound == null) return;
+        sound.volumeScale = Audibility(c);
+        sound.PlaySound(id, -1f);
+    }
+
+    /// <summary>1 for the player and bots near it, down to 0 at <see cref="Far"/> metres.</summary>
+    public static float Audibility(Character c)
+    {
+        if (c is Player) return 1f;
+        var p = Character.Manager?.player;
+        if (p == null || !p.IsAlive) return 1f;
+        float d = System.Numerics.Vector3.Distance(c.Transform.Position, p.Transform.Position);
+        return Math.Clamp(1f - (d - Near) / (Far - Near), 0f, 1f);
+    }
+
     /// <summary>Gives the character the sound objects it lacks, each on its own child with its own player.</summary>
     public static void Attach(Character c)
     {

@@ -21,6 +21,7 @@ public class GameSoundsTests
     [InlineData(ColliderKillChar.Smash, SoundNames.Squash, true)]
     [InlineData(ColliderKillChar.HorizontalSlice, SoundNames.Slice, false)]
     [InlineData(ColliderKillChar.Bomb, SoundNames.Squash, false)]
+    [InlineData(ColliderKillChar.TakenAndEated, SoundNames.Gulp, true)]
     public void A_death_plays_the_sound_of_its_kind_once_and_bots_sound_quieter(ColliderKillChar kind, string clip, bool isPlayer)
     {
         using var map = new CharMap(Minigame.PlatformPush, configure: Silent);
@@ -30,11 +31,36 @@ public class GameSoundsTests
         c.OnTriggerEnter_Die(kind);
         map.Seconds(1f);
         var g = map.Fixture;
+        if (kind == ColliderKillChar.TakenAndEated)
+        {
+            // Swallowed when the monster's bite lands, not when it grabs.
+            Assert.Empty(Played(g, clip));
+            c.ActionEated!();
+        }
         var played = Assert.Single(Played(g, clip));
         Assert.Equal(Level(g, clip, isPlayer ? 1f : CharacterSounds.BotLevel), played.Volume, 3);
         // One death, one sound: no other death sound joins it.
         string[] deaths = { SoundNames.Splash, SoundNames.Squash, SoundNames.Slice, SoundNames.Gulp };
         Assert.Single(g.World.Audio.History, h => deaths.Contains(h.Clip));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(22.5f, 0.5f)]
+    [InlineData(40f, 0f)]
+    public void A_bot_far_from_the_player_fades_out_and_past_hearing_starts_nothing(float distance, float scale)
+    {
+        using var map = new CharMap(Minigame.PlatformPush, configure: Silent);
+        map.AddPlayer(new Vector3(0, 1, 0));
+        var bot = map.AddBot(new Vector3(distance, 1, 0), 1);
+        map.Start();
+        map.Steps(2);
+        bot.OnTriggerEnter_Die(ColliderKillChar.Smash);
+        map.Seconds(0.5f);
+        var g = map.Fixture;
+        var played = Played(g, SoundNames.Squash);
+        if (scale == 0f) Assert.Empty(played);
+        else Assert.Equal(Level(g, SoundNames.Squash, CharacterSounds.BotLevel * scale), Assert.Single(played).Volume, 3);
     }
 
     [Fact]
