@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Physics;
 using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Time;
 using Timer = PocketParty.Engine.Sequences.Timer;
@@ -131,6 +132,33 @@ public abstract class Minigame_Manager : Component
     }
 
     private static readonly Func<Minigame> s_currentMinigame = () => Current?.minigame ?? Minigame.None;
+
+    private PhysicsSettings? _physicsBefore;
+
+    /// <summary>
+    /// Changes the world's physics settings while this controller lives (a map's own pull, fewer solver passes);
+    /// <see cref="RestorePhysics"/> puts the world's own back.
+    /// </summary>
+    protected void UsePhysics(Action<PhysicsSettings> change)
+    {
+        var physics = PhysicsWorld.Of(World);
+        _physicsBefore ??= physics.Settings.Clone();
+        var s = physics.Settings.Clone();
+        change(s);
+        physics.Settings = s;
+    }
+
+    /// <summary>Pulls down with <paramref name="gravity"/> while this controller lives (a value that does not pull down pulls with 9.81).</summary>
+    protected void UseGravity(float gravity) =>
+        UsePhysics(s => s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f));
+
+    /// <summary>Puts back the physics settings the world had before <see cref="UsePhysics"/>.</summary>
+    protected void RestorePhysics()
+    {
+        if (_physicsBefore is not { } before) return;
+        _physicsBefore = null;
+        PhysicsWorld.Of(World).Settings = before;
+    }
 
     /// <summary>Fog on in <see cref="colorFog"/>, or off when it is transparent black.</summary>
     public void ApplyFog()

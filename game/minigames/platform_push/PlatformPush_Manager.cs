@@ -38,7 +38,6 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
     public string idMap = "";
 
     private readonly List<int> _neighbours = new(4);
-    private Vector3? _gravityBefore;
 
     public override MatchFamily family => MatchFamily.Survival;
 
@@ -47,23 +46,13 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
         minigame = Minigame.PlatformPush;
         base.Awake();
         ins = this;
-        var physics = PhysicsWorld.Of(World);
-        var s = physics.Settings.Clone();
-        _gravityBefore = s.Gravity;
-        s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
-        physics.Settings = s;
+        UseGravity(gravity);
     }
 
     protected override void OnDestroy()
     {
         if (_ins == this) _ins = null;
-        if (_gravityBefore is { } g)
-        {
-            var physics = PhysicsWorld.Of(World);
-            var s = physics.Settings.Clone();
-            s.Gravity = g;
-            physics.Settings = s;
-        }
+        RestorePhysics();
     }
 
     protected override void Start() => InitGame();

@@ -47,8 +47,6 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
     /// <summary>The map id this controller was built from.</summary>
     public string idMap = "";
 
-    private Vector3? _gravityBefore;
-    private (int, int)? _iterationsBefore;
 
     /// <summary>Solver passes while this map is played (restored when it goes).</summary>
     public const int solverIterations = 4, relaxationIterations = 2;
@@ -65,28 +63,19 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
         minigame = Minigame.SidestepSlope;
         base.Awake();
         ins = this;
-        var physics = PhysicsWorld.Of(World);
-        var s = physics.Settings.Clone();
-        _gravityBefore = s.Gravity;
-        _iterationsBefore = (s.SolverIterations, s.RelaxationIterations);
-        s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
+        UseGravity(gravity);
         // Balls rolling on boxes and walkers on a ramp settle in few passes; the many rocks make each pass count.
-        s.SolverIterations = Math.Min(s.SolverIterations, solverIterations);
-        s.RelaxationIterations = Math.Min(s.RelaxationIterations, relaxationIterations);
-        physics.Settings = s;
+        UsePhysics(s =>
+        {
+            s.SolverIterations = Math.Min(s.SolverIterations, solverIterations);
+            s.RelaxationIterations = Math.Min(s.RelaxationIterations, relaxationIterations);
+        });
     }
 
     protected override void OnDestroy()
     {
         if (_ins == this) _ins = null;
-        if (_gravityBefore is { } g)
-        {
-            var physics = PhysicsWorld.Of(World);
-            var s = physics.Settings.Clone();
-            s.Gravity = g;
-            if (_iterationsBefore is { } it) (s.SolverIterations, s.RelaxationIterations) = it;
-            physics.Settings = s;
-        }
+        RestorePhysics();
     }
 
     protected override void Start() => InitGame();

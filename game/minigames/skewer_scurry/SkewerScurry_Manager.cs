@@ -41,7 +41,6 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
     public const float slideKeep = 0.8f;
 
     private NavMesh? _navMesh;
-    private Vector3? _gravityBefore;
 
     protected override bool usesBotSkill => true;
 
@@ -50,11 +49,7 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
         minigame = Minigame.SkewerScurry;
         base.Awake();
         ins = this;
-        var physics = PhysicsWorld.Of(World);
-        var settings = physics.Settings.Clone();
-        _gravityBefore = settings.Gravity;
-        settings.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
-        physics.Settings = settings;
+        UseGravity(gravity);
         BakeNavigation();
     }
 
@@ -82,13 +77,7 @@ public sealed class SkewerScurry_Manager : Minigame_Manager, ISkewerScurry_BotMa
         if (_ins == this) _ins = null;
         var nav = NavigationSystem.Of(World);
         if (_navMesh != null && ReferenceEquals(nav.Mesh, _navMesh)) nav.SetMesh(null);
-        if (_gravityBefore is { } g)
-        {
-            var physics = PhysicsWorld.Of(World);
-            var settings = physics.Settings.Clone();
-            settings.Gravity = g;
-            physics.Settings = settings;
-        }
+        RestorePhysics();
     }
 
     protected override void Start() => InitGame();

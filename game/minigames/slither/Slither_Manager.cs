@@ -41,7 +41,6 @@ public sealed class Slither_Manager : Minigame_Manager, IMinigame_CharDeath
     /// <summary>The map id this controller was built from.</summary>
     public string idMap = "";
 
-    private Vector3? _gravityBefore;
     private int[] _rankOrder = Array.Empty<int>();
 
     public override string touchHint => "DRAG TO STEER";
@@ -55,23 +54,13 @@ public sealed class Slither_Manager : Minigame_Manager, IMinigame_CharDeath
         minigame = Minigame.Slither;
         base.Awake();
         ins = this;
-        var physics = PhysicsWorld.Of(World);
-        var s = physics.Settings.Clone();
-        _gravityBefore = s.Gravity;
-        s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
-        physics.Settings = s;
+        UseGravity(gravity);
     }
 
     protected override void OnDestroy()
     {
         if (_ins == this) _ins = null;
-        if (_gravityBefore is { } g)
-        {
-            var physics = PhysicsWorld.Of(World);
-            var s = physics.Settings.Clone();
-            s.Gravity = g;
-            physics.Settings = s;
-        }
+        RestorePhysics();
     }
 
     protected override void Start() => InitGame();

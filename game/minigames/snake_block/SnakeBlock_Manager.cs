@@ -47,7 +47,6 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
     public readonly List<Vector3> listNavTriangles = new();
 
     private NavMesh? _mesh;
-    private Vector3? _gravityBefore;
 
     public override MatchFamily family => MatchFamily.Race;
     protected override float botSpeedFactor => botSpeed;
@@ -58,11 +57,7 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
         minigame = Minigame.SnakeBlock;
         base.Awake();
         ins = this;
-        var physics = PhysicsWorld.Of(World);
-        var s = physics.Settings.Clone();
-        _gravityBefore = s.Gravity;
-        s.Gravity = new Vector3(0f, float.IsFinite(gravity) && gravity < 0f ? gravity : -9.81f, 0f);
-        physics.Settings = s;
+        UseGravity(gravity);
         BakeNavigation();
     }
 
@@ -71,13 +66,7 @@ public sealed class SnakeBlock_Manager : Minigame_Manager
         if (_ins == this) _ins = null;
         var nav = NavigationSystem.Of(World);
         if (_mesh != null && ReferenceEquals(nav.Mesh, _mesh)) nav.SetMesh(null);
-        if (_gravityBefore is { } g)
-        {
-            var physics = PhysicsWorld.Of(World);
-            var s = physics.Settings.Clone();
-            s.Gravity = g;
-            physics.Settings = s;
-        }
+        RestorePhysics();
     }
 
     /// <summary>
