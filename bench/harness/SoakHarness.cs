@@ -7,9 +7,9 @@ using PocketParty.Game;
 namespace PocketParty.Bench;
 
 /// <summary>
-/// Plays HARNESS_N matches (default 200) of normal play with the autopilot, headless with fast 1/60 s frames,
-/// through every built minigame in the authored order; prints the memory after warm-up and at the end, the
-/// minigames played and every error logged.
+/// Plays HARNESS_N matches (default 200) of normal play at one rank with the autopilot, headless with fast 1/60 s
+/// frames, through every built minigame in the authored order; prints each minigame's memory as its matches open,
+/// early and late, the minigames played and every error logged.
 /// </summary>
 public sealed class SoakHarness : IBenchmark
 {
@@ -33,7 +33,10 @@ public sealed class SoakHarness : IBenchmark
             int matches = HarnessArgs.Tries(200);
             using var world = new World(HarnessArgs.Seed);
             var pilot = PocketParty.App.Autopilot.Autopilot.Install(world);
-            if (!PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), isRemoveAllAds = true }, out var error))
+            // One rank throughout (HARNESS_RANK, 1–5, default 3): maps grow with the rank, so a rising difficulty
+            // would read as a leak.
+            int rank = int.TryParse(Environment.GetEnvironmentVariable("HARNESS_RANK"), out int r) && r is >= 1 and <= 5 ? r : 3;
+            if (!PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), isRemoveAllAds = true, rankMinigame = rank - 1 }, out var error))
             {
                 output.WriteLine("harness-soak: the game did not start: " + error);
                 return;
@@ -41,7 +44,8 @@ public sealed class SoakHarness : IBenchmark
             const float dt = 1f / 60f;
             var played = new Dictionary<Minigame, int>();
             Minigame_Manager? last = null;
-            long warm = 0;
+            int warmUp = Math.Min(20, matches / 5 + 1);
+            var samples = new Dictionary<Minigame, List<long>>();
             var sw = Stopwatch.StartNew();
             while (pilot.matchesEnded < matches && world.Time.RealTime < matches * 120.0)
             {
@@ -52,17 +56,29 @@ public sealed class SoakHarness : IBenchmark
                 {
                     last = mm;
                     played[mm.minigame] = played.TryGetValue(mm.minigame, out int n) ? n + 1 : 1;
-                }
-                if (warm == 0 && pilot.matchesEnded >= Math.Min(10, matches / 5 + 1))
-                {
-                    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-                    warm = GC.GetTotalMemory(true);
+                    // Memory is compared as each match opens, per minigame: scenes differ in size, so only like
+                    // against like tells a leak.
+                    if (pilot.matchesEnded >= warmUp)
+                    {
+                        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                        if (!samples.TryGetValue(mm.minigame, out var list)) samples[mm.minigame] = list = new List<long>();
+                        list.Add(GC.GetTotalMemory(true));
+                    }
                 }
             }
-            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-            long end = GC.GetTotalMemory(true);
             output.WriteLine($"harness-soak: {pilot.matchesEnded} matches in {sw.Elapsed.TotalSeconds:F0} s wall, {world.Time.RealTime:F0} s simulated");
-            output.WriteLine($"harness-soak: managed memory after warm-up {warm / 1048576.0:F1} MB, at the end {end / 1048576.0:F1} MB ({(warm > 0 ? 100.0 * (end - warm) / warm : 0):+0.0;-0.0} %), process {Process.GetCurrentProcess().WorkingSet64 / 1048576} MB");
+            double first = 0, lastSum = 0;
+            int kinds = 0;
+            foreach (var (m, list) in samples.OrderBy(p => p.Key))
+            {
+                if (list.Count < 4) continue;
+                int k = Math.Max(1, list.Count / 4);
+                double a = list.Take(k).Average(), b = list.Skip(list.Count - k).Average();
+                first += a; lastSum += b; kinds++;
+                output.WriteLine($"harness-soak:   {m,-18} {list.Count} openings: {a / 1048576.0:F1} MB at first, {b / 1048576.0:F1} MB at the end ({100.0 * (b - a) / a:+0.0;-0.0} %)");
+            }
+            if (kinds > 0)
+                output.WriteLine($"harness-soak: managed memory as matches open, after warm-up: {first / kinds / 1048576.0:F1} MB at first, {lastSum / kinds / 1048576.0:F1} MB at the end ({100.0 * (lastSum - first) / first:+0.0;-0.0} %), process {Process.GetCurrentProcess().WorkingSet64 / 1048576} MB");
             output.WriteLine("harness-soak: played " + string.Join(", ", played.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
             output.WriteLine($"harness-soak: {errors.Values.Sum()} errors logged" + (errors.Count == 0 ? "" : ":"));
             foreach (var (text, n) in errors.OrderByDescending(e => e.Value)) output.WriteLine($"  {n} x {text}");
