@@ -182,8 +182,16 @@ public static class ContentLoader
         return ParseText(text, file, validate);
     }
 
+    /// <summary>Largest content file read; the build's own are a few kilobytes.</summary>
+    public const int MaxFileChars = 1 << 20;
+    /// <summary>Longest text a content file may hold in one value (names, captions, tutorials).</summary>
+    public const int MaxStringChars = 2000;
+
     private static T ParseText<T>(string text, string file, Func<T, string?> validate) where T : class
     {
+        if (text.Length > MaxFileChars) throw new ContentException(file, $"the file is {text.Length / 1024} KB, more than {MaxFileChars / 1024} KB");
+        if (LongestString(text) is int longest && longest > MaxStringChars)
+            throw new ContentException(file, $"a text of {longest} characters is longer than the {MaxStringChars} allowed");
         T? value;
         try { value = JsonSerializer.Deserialize<T>(text, ContentJson.Options); }
         catch (JsonException e) { throw new ContentException(file, e.Message); }
@@ -192,6 +200,21 @@ public static class ContentLoader
         var problem = validate(value);
         if (problem != null) throw new ContentException(file, problem);
         return value;
+    }
+
+    // The longest string value or member name, or null when the text is not JSON (the parse then says why).
+    private static int? LongestString(string text)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            int longest = 0;
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName)
+                    longest = Math.Max(longest, reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length);
+            return longest;
+        }
+        catch (JsonException) { return null; }
     }
 
     // ---- checks ---------------------------------------------------------------------------

@@ -105,4 +105,18 @@ public class ContentTests
         foreach (var f in ContentLoader.Files)
             Assert.Null(ContentLoader.CheckFile(f, ContentLoader.ReadEmbedded(f)!));
     }
+
+    [Fact]
+    public void A_content_file_with_a_huge_text_is_refused_and_the_build_file_used()
+    {
+        var text = ContentLoader.ReadEmbedded(ContentLoader.Bots)!;
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        node["listUsernames"]![0] = new string('x', 800_000);
+        var problem = ContentLoader.CheckFile(ContentLoader.Bots, node.ToJsonString());
+        Assert.Contains("longer than the 2000 allowed", problem);
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(ContentLoader.Bots), node.ToJsonString());
+        Assert.True(ContentLoader.TryLoad(dir.Path, out var content, out _));
+        Assert.All(content.listUsernames, n => Assert.True(n.Length < 100));
+    }
 }
