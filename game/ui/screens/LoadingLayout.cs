@@ -99,6 +99,12 @@ public static class LoadingLayout
         play.RectTransform.AnchoredPosition = new Vector2(0f, 330f);
         play.OnClick.AddListener(form.Btn_Play);
 
+        // A desktop player learns the keys here, once.
+        var keys = UiBuild.Label(choice.Transform, "txt_Controls",
+            "Mouse: hold and drag to run   Keys: arrows or WASD, Space\nEnter: play and start   Esc: pause and close", 36f, Color.White, new Vector2(980f, 120f)).Outlined(4f);
+        keys.Wrap = true;
+        keys.RectTransform.AnchoredPosition = new Vector2(0f, 530f);
+
         form.obj_Char1 = chars[0];
         form.obj_Char2 = chars[1];
         form.obj_Char3 = chars[2];
