@@ -16,6 +16,9 @@ public sealed class Indicator : Component
     public GameObject? obj_Crown1, obj_Crown2;
     public Label? txt_NamePlayer;
 
+    /// <summary>Width of the tag in canvas units (the name's, or the player's badge), measured when it is set up.</summary>
+    public float tagWidth { get; private set; } = 80f;
+
     /// <summary>The player's character, once its tag is set up (its level lifts the other tags less).</summary>
     public static ICharacterLink? player { get; set; }
 
@@ -44,6 +47,8 @@ public sealed class Indicator : Component
             txt_NamePlayer.RichTextEnabled = false;
             txt_NamePlayer.Text = character.username ?? "";
         }
+        // The outline adds a little on each side.
+        tagWidth = isPlayer || txt_NamePlayer == null ? 80f : MathF.Min(txt_NamePlayer.PreferredWidth + 16f, 320f);
         var group = GetComponent<CanvasGroup>();
         if (group != null) group.Alpha = 1f;
         GameObject.SetActive(true);

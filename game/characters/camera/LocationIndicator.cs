@@ -34,6 +34,85 @@ public sealed class LocationIndicator : Component
     public Camera? cam;
 
     private bool _measured;
+    private float _canvasScale = 1f, _banner;
+    private IndicatorPlacement _place;
+    private bool _placed, _hidden;
+
+    /// <summary>Canvas units at the top of the screen held by the clock, settings and coin HUD: no pins there.</summary>
+    public const float HudBand = 250f;
+
+    /// <summary>Pin width and tag height in canvas units (before the window's pixel ratio).</summary>
+    private const float PinUnits = 96f, TagUnits = 104f;
+
+    // Every live tag of a world; the first tag to run after a frame's steps lays them all out together.
+    private static readonly List<LocationIndicator> s_live = new();
+    private static TagSlot[] s_slots = new TagSlot[16];
+    private static int[] s_order = new int[16];
+    private static LocationIndicator?[] s_members = new LocationIndicator?[16];
+    private static World? s_laidWorld;
+    private static long s_laidFrame = -1;
+
+    protected override void OnEnable()
+    {
+        if (!s_live.Contains(this)) s_live.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        s_live.Remove(this);
+        _hidden = false;
+    }
+
+    protected override void OnDestroy() => s_live.Remove(this);
+
+    protected override void LateUpdate()
+    {
+        long frame = World.Time.FrameCount;
+        if (ReferenceEquals(s_laidWorld, World) && s_laidFrame == frame) return;
+        s_laidWorld = World;
+        s_laidFrame = frame;
+        LayOut(World);
+    }
+
+    /// <summary>Spreads this world's tags and pins so none sits on another (what each frame runs once).</summary>
+    public static void LayOut(World world)
+    {
+        int n = 0;
+        float w = 0f, h = 0f, pin = 0f, top = 0f, bottom = 0f;
+        for (int i = 0; i < s_live.Count; i++)
+        {
+            var li = s_live[i];
+            if (!ReferenceEquals(li.World, world) || !li._placed || !li._measured) continue;
+            if (n == s_slots.Length)
+            {
+                Array.Resize(ref s_slots, n * 2);
+                Array.Resize(ref s_order, n * 2);
+                Array.Resize(ref s_members, n * 2);
+            }
+            var size = (li.cam ?? Camera.Main)?.PixelSize ?? Vector2.Zero;
+            w = size.X; h = size.Y;
+            pin = PinUnits * li._canvasScale * li.rateResolution;
+            top = HudBand * li._canvasScale;
+            bottom = li._banner;
+            var data = li.indicator?.data;
+            ref var s = ref s_slots[n];
+            s.point = li._place.point;
+            s.isOnScreen = li._place.isOnScreen;
+            s.isPlayer = data != null && data.idChar == 0;
+            s.depth = li.pos.Z;
+            s.size = new Vector2(MathF.Max(li.indicator?.tagWidth ?? 0f, 80f) * li._canvasScale, TagUnits * li._canvasScale);
+            s_members[n++] = li;
+        }
+        TagLayout.Resolve(s_slots, n, s_order, pin, w, h, top, bottom);
+        for (int i = 0; i < n; i++)
+        {
+            var li = s_members[i]!;
+            s_members[i] = null;
+            li._hidden = !s_slots[i].visible;
+            var p = li._place;
+            li.Apply(new IndicatorPlacement(s_slots[i].placed, p.isOnScreen, p.arrowAngle));
+        }
+    }
     private Vector3 _arrowBaseScale = Vector3.One;
 
     /// <summary>Screen ratio above which a phone counts as tall.</summary>
@@ -53,6 +132,10 @@ public sealed class LocationIndicator : Component
     /// <paramref name="h"/> window whose bottom <paramref name="bottom"/> pixels are kept free.
     /// </summary>
     public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate)
+        => Place(screen, raise, w, h, bottom, rate, 0f);
+
+    /// <summary>As above, with the top <paramref name="top"/> pixels (the HUD band) kept free of edge pins.</summary>
+    public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate, float top)
     {
         // Work with y up, as the rules are told: 0 at the bottom edge.
         float x = screen.X, y = h - screen.Y + raise;
@@ -67,7 +150,7 @@ public sealed class LocationIndicator : Component
         float angle = MathF.Atan2(d.Y, d.X);
         float inset = 32f * rate;
         float xMax = MathF.Max(0f, centre.X - inset);
-        float yMax = MathF.Max(0f, centre.Y - inset);
+        float yMax = MathF.Max(0f, centre.Y - inset - MathF.Max(0f, top));
         float yMin = -MathF.Max(0f, centre.Y - inset - bottom);
         // Scale the direction until it meets the inset rectangle.
         float sx = d.X != 0f ? xMax / MathF.Abs(d.X) : float.PositiveInfinity;
@@ -93,9 +176,12 @@ public sealed class LocationIndicator : Component
         float raise = rateResolution * RaiseUnits();
         pos_Display = new Vector3(pos.X, pos.Y - raise, pos.Z);
         float b = BannerAllowance();
-        var place = Place(pos, raise, w, h, b, rateResolution);
+        var place = Place(pos, raise, w, h, b, rateResolution, HudBand * _canvasScale);
         isOnScreen = place.isOnScreen;
         lastUpdateTime = (float)World.Time.Time;
+        _place = place;
+        _banner = b;
+        _placed = true;
         Apply(place);
         var data = indicator?.data;
         if (indicator != null && data != null) indicator.UpdateTop1(data.top == 0);
@@ -123,6 +209,8 @@ public sealed class LocationIndicator : Component
     private void MeasureScreen(Vector2 size)
     {
         _measured = true;
+        var canvas = GetComponentInParent<Canvas>();
+        _canvasScale = canvas != null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         (standardHeight, highBanner, rateResolution) = Measure(size.X, size.Y);
         if (UiRotational != null)
         {
@@ -133,8 +221,9 @@ public sealed class LocationIndicator : Component
 
     private void Apply(IndicatorPlacement place)
     {
-        if (UiRotational != null && UiRotational.GameObject.ActiveSelf == place.isOnScreen) UiRotational.GameObject.SetActive(!place.isOnScreen);
-        if (UiStational != null && UiStational.GameObject.ActiveSelf != place.isOnScreen) UiStational.GameObject.SetActive(place.isOnScreen);
+        bool pin = !place.isOnScreen && !_hidden, tag = place.isOnScreen && !_hidden;
+        if (UiRotational != null && UiRotational.GameObject.ActiveSelf != pin) UiRotational.GameObject.SetActive(pin);
+        if (UiStational != null && UiStational.GameObject.ActiveSelf != tag) UiStational.GameObject.SetActive(tag);
         // Where the tag sits only feeds the picture (tags never take touches): with nothing drawn, leave it.
         if (!GraphicsDevice.IsReady) return;
         if (UiStational != null) UiStational.ScreenPosition = place.point;

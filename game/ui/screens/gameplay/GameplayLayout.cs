@@ -39,6 +39,9 @@ public static class GameplayLayout
     public static readonly Color ClockFace = Color.FromHex("#2B2360");
     public static readonly Color Lightning = Color.FromHex("#FFE14D");
 
+    /// <summary>How far right of the screen's middle the touch hint stands, and its smallest text, in canvas units.</summary>
+    public const float HintSideOffset = 290f, HintMinText = 40f;
+
     private static Texture? _bolt, _gear, _hand, _clock;
 
     public static Texture Bolt => _bolt ??= new Sketch(128)
@@ -84,12 +87,18 @@ public static class GameplayLayout
         tutGo.Place(new Vector2(0.5f, 1f), new Vector2(1080f, 520f), new Vector2(0f, -600f));
         var tutGroup = tutGo.GameObject.AddComponent<CanvasGroup>();
         var all = UiBuild.Element(tutGo.Transform, "obj_All", new Vector2(600f, 420f));
+        // Beside the player (who stands near the middle), not over it.
+        all.AnchoredPosition = new Vector2(HintSideOffset, 0f);
         var hand = UiBuild.Picture(all.Transform, "img_Hand", Hand, new Vector2(220f, 220f));
         hand.RaycastTarget = false;
         hand.RectTransform.AnchoredPosition = new Vector2(0f, -40f);
         var bob = Look.Pulse(hand.GameObject, 1f, 0.86f, 0.55f);
-        var holdTxt = UiBuild.Label(all.Transform, "txt_Hold", "HOLD & DRAG", 64f, Color.White).Outlined(7f, UiBuild.Ink);
-        holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(0f, 90f));
+        var holdTxt = UiBuild.Label(all.Transform, "txt_Hold", "HOLD & DRAG", 60f, Color.White).Outlined(7f, UiBuild.Ink);
+        holdTxt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(480f, 90f), new Vector2(0f, 90f));
+        // Never smaller than 14 px on a 540-wide window (half the reference width).
+        holdTxt.BestFit = true;
+        holdTxt.MinSize = HintMinText;
+        holdTxt.MaxSize = 60f;
         tutGo.GameObject.AddComponent(new Tutorial { obj_All = all.GameObject, canvasGroup = tutGroup, txt_Hold = holdTxt });
         tutGo.GameObject.SetActive(false);
         f.obj_Tutorial = tutGo.GameObject;
