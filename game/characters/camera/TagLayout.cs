@@ -83,7 +83,8 @@ public static class TagLayout
         // A pin on a side edge slides up and down, one on the top or bottom edge slides across.
         float toSide = MathF.Min(s.point.X, w - s.point.X);
         float toEnd = MathF.Min(s.point.Y - top, h - bottom - s.point.Y);
-        bool side = toSide <= toEnd;
+        // A corner pin counts as a side one: the sides have more room.
+        bool side = toSide <= pin || toSide <= toEnd;
         float lo = side ? top + half : half, hi = side ? h - bottom - half : w - half;
         if (hi < lo) hi = lo;
         for (int k = 0; k <= 12; k++)

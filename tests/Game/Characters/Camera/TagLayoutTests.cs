@@ -1,0 +1,79 @@
+using System.Numerics;
+using PocketParty.Game;
+using Xunit;
+
+namespace PocketParty.Tests.Game.Characters.Camera;
+
+public sealed class TagLayoutTests
+{
+    private const float W = 540f, H = 960f, Pin = 48f, Top = 125f;
+    private readonly int[] _order = new int[16];
+
+    private static TagSlot Tag(float x, float y, float depth, bool player = false) =>
+        new() { point = new Vector2(x, y), size = new Vector2(90f, 52f), depth = depth, isPlayer = player, isOnScreen = true };
+
+    private static TagSlot PinAt(float x, float y, float depth) =>
+        new() { point = new Vector2(x, y), depth = depth, isOnScreen = false };
+
+    private void Resolve(TagSlot[] s) => TagLayout.Resolve(s, s.Length, _order, Pin, W, H, Top, 0f);
+
+    [Fact]
+    public void Tags_on_one_spot_end_up_apart_and_the_players_stays_put()
+    {
+        // A start line: ten tags within a few pixels, the player's listed last and farthest.
+        var s = new TagSlot[10];
+        for (int i = 0; i < 9; i++) s[i] = Tag(270f + i * 3f, 500f, 10f + i);
+        s[9] = Tag(272f, 500f, 50f, player: true);
+        Resolve(s);
+
+        Assert.True(s[9].visible);
+        Assert.Equal(s[9].point, s[9].placed);
+        for (int a = 0; a < s.Length; a++)
+            for (int b = a + 1; b < s.Length; b++)
+                if (s[a].visible && s[b].visible) Assert.False(TagLayout.TagsOverlap(s[a], s[b]), $"{a} overlaps {b}");
+        // The nearest bot is kept (lifted a row over the player's), the far ones give way.
+        Assert.True(s[0].visible);
+        Assert.False(s[8].visible);
+    }
+
+    [Fact]
+    public void Tags_apart_are_left_where_they_stand_and_at_most_four_bots_show()
+    {
+        var s = new TagSlot[7];
+        for (int i = 0; i < 6; i++) s[i] = Tag(40f + i * 92f, 600f, 10f + i);
+        s[6] = Tag(270f, 300f, 20f, player: true);
+        Resolve(s);
+        for (int i = 0; i < 4; i++) Assert.Equal(s[i].point, s[i].placed);
+        Assert.Equal(5, s.Count(t => t.visible));
+        Assert.False(s[5].visible);
+    }
+
+    [Fact]
+    public void Pins_on_one_edge_spread_along_it_below_the_hud_band()
+    {
+        var s = new TagSlot[6];
+        for (int i = 0; i < 5; i++) s[i] = PinAt(32f, 140f, 10f + i);   // all stacked at the top of the left edge
+        s[5] = PinAt(270f, 928f, 5f);                                      // one on the bottom edge
+        Resolve(s);
+        for (int a = 0; a < s.Length; a++)
+        {
+            Assert.True(s[a].visible);
+            Assert.True(s[a].placed.Y - Pin / 2f >= Top - 0.01f, $"pin {a} in the HUD band");
+            for (int b = a + 1; b < s.Length; b++)
+                Assert.True(Vector2.Distance(s[a].placed, s[b].placed) >= Pin * 0.98f, $"pins {a} and {b} overlap");
+        }
+        Assert.All(s.Take(5), p => Assert.Equal(32f, p.placed.X));  // slid down the edge, not off it
+        Assert.Equal(928f, s[5].placed.Y);
+    }
+
+    [Theory]
+    [InlineData(270f, -500f)]   // straight above
+    [InlineData(-300f, 0f)]     // up and to the left
+    [InlineData(900f, 60f)]     // up and to the right
+    public void Pins_for_targets_above_keep_out_of_the_hud_band(float x, float y)
+    {
+        var p = LocationIndicator.Place(new Vector3(x, y, 5f), 30f, W, H, 0f, 1f, Top);
+        Assert.False(p.isOnScreen);
+        Assert.True(p.point.Y >= Top + 32f - 0.01f, $"pin at {p.point.Y}");
+    }
+}
