@@ -46,6 +46,29 @@ public sealed class camFollower : Component
     public bool isDoing;
     public Vector3 localPositionOrigin, eulerAnglesOrigin;
 
+    /// <summary>
+    /// Sets a match's poses in one go: intro, the start glide, play (also the second in-play pose unless one is
+    /// given) and win; the second in-play pose and the win move at the play speed.
+    /// </summary>
+    public void SetMatchPoses(Vector3 introPos, Vector3 introAngle, Vector3 startPos, Vector3 startAngle, float startSpeed,
+        Vector3 playPos, Vector3 playAngle, float playSpeed, Vector3 winPos, Vector3 winAngle, Vector3? inGamePos = null, Vector3? inGameAngle = null)
+    {
+        localPositionIntroGame = introPos;
+        angleIntroGame = introAngle;
+        localPositionStartGame = startPos;
+        angleStartGame = startAngle;
+        speedStartGame = startSpeed;
+        localPositionPlayGame = playPos;
+        anglePlayGame = playAngle;
+        speedPlayGame = playSpeed;
+        localPositionInGame_0 = inGamePos ?? playPos;
+        angleInGame_0 = inGameAngle ?? playAngle;
+        speedInGame_0 = playSpeed;
+        localPositionWinGame = winPos;
+        angleWinGame = winAngle;
+        speedWinGame = playSpeed;
+    }
+
     /// <summary>Camera that copies the rig in the win pose of the skewer minigame (defaults to the main camera).</summary>
     public Camera? cam;
 

@@ -138,20 +138,8 @@ public sealed class _GhostChaser_Manager : Minigame_Manager, IGhostChaser_BotMap
     private void ApplyCameraPoses(camFollower cam)
     {
         var p = cameraPoses ?? new GhostChaserCameraData();
-        cam.localPositionIntroGame = p.posIntro;
-        cam.angleIntroGame = p.angleIntro;
-        cam.localPositionStartGame = p.posStart;
-        cam.angleStartGame = p.angleStart;
-        cam.speedStartGame = p.speedStart;
-        cam.localPositionPlayGame = p.posPlay;
-        cam.anglePlayGame = p.anglePlay;
-        cam.speedPlayGame = p.speedPlay;
-        cam.localPositionInGame_0 = p.posPlay;
-        cam.angleInGame_0 = p.anglePlay;
-        cam.speedInGame_0 = p.speedPlay;
-        cam.localPositionWinGame = pos_CameraWin;
-        cam.angleWinGame = angle_CameraWin;
-        cam.speedWinGame = p.speedPlay;
+        cam.SetMatchPoses(p.posIntro, p.angleIntro, p.posStart, p.angleStart, p.speedStart,
+            p.posPlay, p.anglePlay, p.speedPlay, pos_CameraWin, angle_CameraWin);
     }
 
     protected override void OnBeforeSeatBots()

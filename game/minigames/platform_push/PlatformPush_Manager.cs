@@ -75,20 +75,8 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
 
     private static void ApplyCameraPoses(camFollower cam, PlatformPushCameraData p, float pullBack)
     {
-        cam.localPositionIntroGame = p.pos_CameraIntro;
-        cam.angleIntroGame = p.angleIntro;
-        cam.localPositionStartGame = p.posStart * pullBack;
-        cam.angleStartGame = p.angleStart;
-        cam.speedStartGame = p.speedStart;
-        cam.localPositionPlayGame = p.posPlay * pullBack;
-        cam.anglePlayGame = p.anglePlay;
-        cam.speedPlayGame = p.speedPlay;
-        cam.localPositionInGame_0 = p.posPlay * pullBack;
-        cam.angleInGame_0 = p.anglePlay;
-        cam.speedInGame_0 = p.speedPlay;
-        cam.localPositionWinGame = p.posWin;
-        cam.angleWinGame = p.angleWin;
-        cam.speedWinGame = p.speedPlay;
+        cam.SetMatchPoses(p.pos_CameraIntro, p.angleIntro, p.posStart * pullBack, p.angleStart, p.speedStart,
+            p.posPlay * pullBack, p.anglePlay, p.speedPlay, p.posWin, p.angleWin);
     }
 
     protected override void OnBeforeSeatBots()

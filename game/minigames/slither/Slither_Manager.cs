@@ -94,20 +94,8 @@ public sealed class Slither_Manager : Minigame_Manager, IMinigame_CharDeath
 
     private static void ApplyCameraPoses(camFollower cam, SlitherCameraData p)
     {
-        cam.localPositionIntroGame = p.posIntro;
-        cam.angleIntroGame = p.angleIntro;
-        cam.localPositionStartGame = p.posStart;
-        cam.angleStartGame = p.angleStart;
-        cam.speedStartGame = p.speedStart;
-        cam.localPositionPlayGame = p.posPlay;
-        cam.anglePlayGame = p.anglePlay;
-        cam.speedPlayGame = p.speedPlay;
-        cam.localPositionInGame_0 = p.posPlay;
-        cam.angleInGame_0 = p.anglePlay;
-        cam.speedInGame_0 = p.speedPlay;
-        cam.localPositionWinGame = p.posWin;
-        cam.angleWinGame = p.angleWin;
-        cam.speedWinGame = p.speedPlay;
+        cam.SetMatchPoses(p.posIntro, p.angleIntro, p.posStart, p.angleStart, p.speedStart,
+            p.posPlay, p.anglePlay, p.speedPlay, p.posWin, p.angleWin);
     }
 
     protected override void OnBeforeSeatBots()

@@ -116,19 +116,7 @@ public sealed class SnakeBlockCameraData
     /// <summary>Puts these poses on the rig.</summary>
     public void ApplyTo(camFollower cam)
     {
-        cam.localPositionIntroGame = pos_CameraIntro;
-        cam.angleIntroGame = angleIntro;
-        cam.localPositionStartGame = posStart;
-        cam.angleStartGame = angleStart;
-        cam.speedStartGame = speedStart;
-        cam.localPositionPlayGame = posPlay;
-        cam.anglePlayGame = anglePlay;
-        cam.speedPlayGame = speedPlay;
-        cam.localPositionInGame_0 = posInGame;
-        cam.angleInGame_0 = angleInGame;
-        cam.speedInGame_0 = speedPlay;
-        cam.localPositionWinGame = posWin;
-        cam.angleWinGame = angleWin;
-        cam.speedWinGame = speedPlay;
+        cam.SetMatchPoses(pos_CameraIntro, angleIntro, posStart, angleStart, speedStart,
+            posPlay, anglePlay, speedPlay, posWin, angleWin, posInGame, angleInGame);
     }
 }

@@ -73,20 +73,8 @@ public sealed class WackyRun_Manager : Minigame_Manager
 
     private static void ApplyCameraPoses(camFollower cam, WackyRunCameraData p)
     {
-        cam.localPositionIntroGame = p.pos_CameraIntro;
-        cam.angleIntroGame = p.angleIntro;
-        cam.localPositionStartGame = p.posStart;
-        cam.angleStartGame = p.angleStart;
-        cam.speedStartGame = p.speedStart;
-        cam.localPositionPlayGame = p.posPlay;
-        cam.anglePlayGame = p.anglePlay;
-        cam.speedPlayGame = p.speedPlay;
-        cam.localPositionInGame_0 = p.posInGame;
-        cam.angleInGame_0 = p.angleInGame;
-        cam.speedInGame_0 = p.speedPlay;
-        cam.localPositionWinGame = p.posWin;
-        cam.angleWinGame = p.angleWin;
-        cam.speedWinGame = p.speedPlay;
+        cam.SetMatchPoses(p.pos_CameraIntro, p.angleIntro, p.posStart, p.angleStart, p.speedStart,
+            p.posPlay, p.anglePlay, p.speedPlay, p.posWin, p.angleWin, p.posInGame, p.angleInGame);
     }
 
     protected override void OnBeforeSeatBots()
