@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Animation;
 using PocketParty.Engine.Core;
@@ -207,8 +208,6 @@ public static class OnTheCuttingBoardBossSkins
         if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
         go.AddComponent(new MeshRenderer(mesh, mat));
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     // ---- animation -------------------------------------------------------------------------------
 

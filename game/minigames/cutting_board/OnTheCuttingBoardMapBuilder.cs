@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.IK;
@@ -95,14 +96,6 @@ public static class OnTheCuttingBoardMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f, bool transparent = false, bool unlit = false)
     {
@@ -113,8 +106,6 @@ public static class OnTheCuttingBoardMapBuilder
         if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
         return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     private static Color Alpha(Color c, float a) => new(c.R, c.G, c.B, a);
 

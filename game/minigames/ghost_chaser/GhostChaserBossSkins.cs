@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Animation;
 using PocketParty.Engine.Core;
@@ -392,8 +393,6 @@ public static class GhostChaserBossSkins
         p.eyes = EyesMesh(l, h);
         return p;
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     // ---- rigs ------------------------------------------------------------------------------
 

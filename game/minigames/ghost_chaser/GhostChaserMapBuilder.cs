@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Navigation;
@@ -122,14 +123,6 @@ public static class GhostChaserMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Show(World world, Transform parent, string name, Mesh mesh, Material? mat = null, Vector3 local = default)
     {
         var go = Child(world, parent, name, local);
@@ -142,8 +135,6 @@ public static class GhostChaserMapBuilder
         go.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         go.AddComponent(new BoxCollider { Size = size });
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     private static Material Glow(string name, Color c, float k = 0.9f) =>
         new(name, Color.White) { Emission = new Color(c.R * k, c.G * k, c.B * k, 1f), Rim = 0.3f };

@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Particles;
@@ -120,14 +121,6 @@ public static class HitAndRunMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f, bool unlit = false, bool transparent = false)
     {
@@ -140,8 +133,6 @@ public static class HitAndRunMapBuilder
         if (transparent || unlit) mr.CastShadow = false;
         return mr;
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     private static ParticleSystem Fx(World world, Transform parent, string name, Vector3 local, ParticleSystem ps, float scale = CharacterFactory.ModelScale)
     {

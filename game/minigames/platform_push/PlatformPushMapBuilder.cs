@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Physics;
@@ -101,14 +102,6 @@ public static class PlatformPushMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float rim = 0.6f)
     {
@@ -117,8 +110,6 @@ public static class PlatformPushMapBuilder
         if (rotation is { } r) go.Transform.LocalRotation = r;
         return go.AddComponent(new MeshRenderer(mesh, new Material(name, color) { Rim = rim }) { Static = isStatic });
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     /// <summary>Centre and half size (x, z) of the floor's outline.</summary>
     public static (Vector3 centre, Vector2 half) FloorBounds(PlatformPushMapData d)

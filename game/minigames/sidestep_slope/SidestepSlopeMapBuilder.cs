@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Physics;
@@ -86,14 +87,6 @@ public static class SidestepSlopeMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic = true, Quaternion? rotation = null, float emission = 0f)
     {
@@ -104,8 +97,6 @@ public static class SidestepSlopeMapBuilder
         if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
         return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     /// <summary>A fixed pseudo-random value 0–1 for an integer, so every build of a map looks the same.</summary>
     private static float Hash(int n)

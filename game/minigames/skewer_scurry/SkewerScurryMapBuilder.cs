@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Physics;
@@ -94,14 +95,6 @@ public static class SkewerScurryMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Material mat, bool isStatic, Quaternion? rotation = null)
     {
@@ -117,8 +110,6 @@ public static class SkewerScurryMapBuilder
         if (emission > 0f) m.Emission = new Color(c.R * emission, c.G * emission, c.B * emission, 1f);
         return m;
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     private static float GridWidth(SkewerScurryMapData d) => d.ColumnCount * d.widthBlock;
     private static float GridDepth(SkewerScurryMapData d) => d.RowCount * d.heightBlock;

@@ -1,3 +1,4 @@
+using static PocketParty.Game.MapKit;
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Physics;
@@ -77,14 +78,6 @@ public static class WackyRunMapBuilder
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private static GameObject Child(World world, Transform parent, string name, Vector3 local = default)
-    {
-        var go = new GameObject(world, name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f)
     {
@@ -96,8 +89,6 @@ public static class WackyRunMapBuilder
         var mr = go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
         return mr;
     }
-
-    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
 
     // ---- track --------------------------------------------------------------------------------
 
