@@ -75,7 +75,7 @@ public static class OnTheCuttingBoardMapBuilder
 
             mm.bossController = BuildBoss(world, d, root.Transform, map, scans);
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
@@ -83,28 +83,15 @@ public static class OnTheCuttingBoardMapBuilder
     /// <summary>The world position of the giant's feet.</summary>
     public static Vector3 BossFeet(OnTheCuttingBoardMapData d) => new(0f, BossFeetY, d.boardSize.Z / 2f + BossBehind);
 
-    private static void ApplySky(World world, OnTheCuttingBoardMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
-    }
-
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f, bool transparent = false, bool unlit = false)
     {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var mat = new Material(name, color) { Rim = 0.5f, Transparent = transparent, Unlit = unlit };
-        if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
-        return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
+        var mat = Paint(name, color, 0.5f, emission);
+        mat.Transparent = transparent;
+        mat.Unlit = unlit;
+        return MapKit.Piece(world, parent, name, mesh, local, size, mat, isStatic, rotation);
     }
 
     private static Color Alpha(Color c, float a) => new(c.R, c.G, c.B, a);

@@ -24,11 +24,8 @@ public static class OnTheCuttingBoardThumbnail
 
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<OnTheCuttingBoardMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<OnTheCuttingBoardMapData>(stage, Minigame.OnTheCuttingBoard, out var data))
         {
-            Log.Warning("Thumbnail of OnTheCuttingBoard: " + error);
             yield return false;
             yield break;
         }
@@ -61,42 +58,16 @@ public static class OnTheCuttingBoardThumbnail
             AddRunner(stage, chars.Transform, r);
         }
 
-        var rs = stage.Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = data.colorSkyTop;
-        rs.SkyBottomColor = data.colorSkyBottom;
-        rs.BackgroundColor = data.colorSkyBottom;
-        rs.SetFog(data.colorFog);
-        rs.FogStart = data.fogStart;
-        rs.FogEnd = data.fogEnd;
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var eye = new Vector3(44f, 96f, -160f);
         var target = new Vector3(0f, 42f, 24f);
         stage.View = CameraView.LookAt(eye, target, 44f, stage.Size, stage.Size, 1f, 2500f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.OnTheCuttingBoard, 0, 0);
-    }
-
     private static void AddRunner(ThumbnailStage stage, Transform parent, Runner r)
     {
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar");
-        model.Transform.LocalPosition = new Vector3(r.x, 0f, r.z);
-        model.Transform.LocalRotation = MathUtil.Euler(0f, r.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(r.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.at);
-        model.animator?.Evaluate(0f);
+        ThumbnailKit.Character(stage, parent, "ModelChar", new Vector3(r.x, 0f, r.z), r.yaw,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.at, r.face));
     }
 }

@@ -89,7 +89,7 @@ public static class GhostChaserMapBuilder
             mm.boss = new GhostChaser_BossManager[d.bosses.Length];
             for (int i = 0; i < d.bosses.Length; i++) mm.boss[i] = BuildBoss(world, d, d.bosses[i], i, bosses.Transform, mm);
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Decor")!.GameObject);
         if (bakeNavigation) Bake(world, d, staticRoot);
         return mm;
@@ -108,17 +108,6 @@ public static class GhostChaserMapBuilder
             CellSize = 2f,
             Bounds = new NavBounds(new Vector3(-hx, -3f, z0), new Vector3(hx, 6f, z1)),
         });
-    }
-
-    private static void ApplySky(World world, GhostChaserMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
     }
 
     // ---- helpers ------------------------------------------------------------------------------

@@ -20,15 +20,11 @@ public static class GhostChaserThumbnail
         new(-1, 3, 2, -2f, -60f, 185f, "Run", 0.35f, Char_State.Run),
     };
 
-    private static Mesh? _disc;
 
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<GhostChaserMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<GhostChaserMapData>(stage, Minigame.GhostChaser, out var data))
         {
-            Log.Warning("Thumbnail of GhostChaser: " + error);
             yield return false;
             yield break;
         }
@@ -65,50 +61,18 @@ public static class GhostChaserThumbnail
             AddRunner(stage, chars.Transform, front, r);
         }
 
-        var rs = stage.Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = data.colorSkyTop;
-        rs.SkyBottomColor = data.colorSkyBottom;
-        rs.BackgroundColor = data.colorSkyBottom;
-        rs.SetFog(data.colorFog);
-        rs.FogStart = data.fogStart;
-        rs.FogEnd = data.fogEnd;
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var eye = front + new Vector3(40f, 62f, -150f);
         var target = front + new Vector3(0f, 16f, -10f);
         stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.GhostChaser, 0, 0);
-    }
-
     private static void AddRunner(ThumbnailStage stage, Transform parent, Vector3 front, Runner r)
     {
         var pos = front + new Vector3(r.x, 0f, r.z);
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar_" + r.x);
-        model.Transform.LocalPosition = pos;
-        model.Transform.LocalRotation = MathUtil.Euler(0f, r.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(r.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.at);
-        model.animator?.Evaluate(0f);
-
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = pos + new Vector3(0f, 0.12f, 0f);
-        shadow.Transform.LocalScale = new Vector3(6.5f, 0.05f, 6.5f);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
+        ThumbnailKit.Character(stage, parent, "ModelChar_" + r.x, pos, r.yaw,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.at, r.face));
+        ThumbnailKit.Shadow(stage, parent, pos + new Vector3(0f, 0.12f, 0f));
     }
 }

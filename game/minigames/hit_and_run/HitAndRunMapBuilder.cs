@@ -93,7 +93,7 @@ public static class HitAndRunMapBuilder
                 map.listBoats.Add(boat);
             }
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
@@ -102,34 +102,15 @@ public static class HitAndRunMapBuilder
     public static float DeckHeight(HitAndRunMapData d) =>
         (d.nodes_Start.Length > 0 ? d.nodes_Start[0].Y : 2.7f) - CharacterFactory.PivotHeight;
 
-    private static void ApplySky(World world, HitAndRunMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        ApplySky(rs, d);
-    }
-
-    /// <summary>The map's sky and fog on a set of render settings.</summary>
-    public static void ApplySky(RenderSettings rs, HitAndRunMapData d)
-    {
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
-    }
-
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f, bool unlit = false, bool transparent = false)
     {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var mat = new Material(name, color) { Rim = 0.6f, Unlit = unlit, Transparent = transparent };
-        if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
-        var mr = go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
+        var mat = Paint(name, color, 0.6f, emission);
+        mat.Unlit = unlit;
+        mat.Transparent = transparent;
+        var mr = MapKit.Piece(world, parent, name, mesh, local, size, mat, isStatic, rotation);
         if (transparent || unlit) mr.CastShadow = false;
         return mr;
     }

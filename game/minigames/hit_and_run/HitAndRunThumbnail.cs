@@ -25,11 +25,8 @@ public static class HitAndRunThumbnail
 
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<HitAndRunMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<HitAndRunMapData>(stage, Minigame.HitAndRun, out var data))
         {
-            Log.Warning("Thumbnail of HitAndRun: " + error);
             yield return false;
             yield break;
         }
@@ -45,21 +42,11 @@ public static class HitAndRunThumbnail
             AddRider(stage, holder.Transform, data, r);
         }
 
-        var rs = stage.Settings;
-        HitAndRunMapBuilder.ApplySky(rs, data);
-        rs.SetFog(data.colorFog);
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var eye = new Vector3(24f, 42f, 62f);
         var target = new Vector3(0f, 5f, -6f);
         stage.View = CameraView.LookAt(eye, target, 34f, stage.Size, stage.Size, 1f, 2500f);
-    }
-
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.HitAndRun, 0, 0);
     }
 
     private static void AddRider(ThumbnailStage stage, Transform parent, HitAndRunMapData data, Rider r)
@@ -85,17 +72,7 @@ public static class HitAndRunThumbnail
             boat.txt_Point?.GameObject.SetActive(true);
         }
 
-        var model = ModelCharBuilder.Create(stage.World, boat.Transform, "ModelChar_" + r.node);
-        model.Transform.LocalPosition = new Vector3(0f, -CharacterFactory.PivotHeight, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(r.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.at);
-        model.animator?.Evaluate(0f);
+        ThumbnailKit.Character(stage, boat.Transform, "ModelChar_" + r.node, new Vector3(0f, -CharacterFactory.PivotHeight, 0f), 0f,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.at, r.face));
     }
 }

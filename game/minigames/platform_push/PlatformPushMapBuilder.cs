@@ -81,35 +81,16 @@ public static class PlatformPushMapBuilder
             BuildWater(world, d, root.Transform, scenery.Transform);
             BuildLagoon(world, d, scenery.Transform);
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
-    }
-
-    /// <summary>Sky and fog of the map on the live world.</summary>
-    public static void ApplySky(World world, PlatformPushMapData d) => ApplySky(Renderer.Of(world).Settings, d);
-
-    /// <summary>Sky and fog of the map on the given settings.</summary>
-    public static void ApplySky(RenderSettings rs, PlatformPushMapData d)
-    {
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
     }
 
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float rim = 0.6f)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        return go.AddComponent(new MeshRenderer(mesh, new Material(name, color) { Rim = rim }) { Static = isStatic });
-    }
+        => MapKit.Piece(world, parent, name, mesh, local, size, Paint(name, color, rim), isStatic, rotation);
 
     /// <summary>Centre and half size (x, z) of the floor's outline.</summary>
     public static (Vector3 centre, Vector2 half) FloorBounds(PlatformPushMapData d)

@@ -24,16 +24,12 @@ public static class PlatformPushThumbnail
         new(-1, 5, 3, 0, 1, 10f, 4f, 200f, "Win", 0.6f, Char_State.Win),
     };
 
-    private static Mesh? _disc;
 
     /// <summary>Builds the scene under the stage and frames it: the map, then a character per frame.</summary>
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<PlatformPushMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<PlatformPushMapData>(stage, Minigame.PlatformPush, out var data))
         {
-            Log.Warning("Thumbnail of PlatformPush: " + error);
             yield return false;
             yield break;
         }
@@ -59,10 +55,7 @@ public static class PlatformPushThumbnail
             AddCharacter(stage, chars.Transform, at + new Vector3(p.dx, 0f, p.dz), p);
         }
 
-        var rs = stage.Settings;
-        PlatformPushMapBuilder.ApplySky(rs, data);
-        rs.SetFog(data.colorFog);
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var focus = new Vector3(mid.X * w, 0f, mid.Y * w);
         var eye = focus + new Vector3(36f, 62f, -78f);
@@ -76,35 +69,10 @@ public static class PlatformPushThumbnail
         return -1;
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.PlatformPush, 0, 0);
-    }
-
     private static void AddCharacter(ThumbnailStage stage, Transform parent, Vector3 at, Pose p)
     {
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar_" + p.col + "_" + p.row);
-        model.Transform.LocalPosition = at;
-        model.Transform.LocalRotation = MathUtil.Euler(0f, p.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = p.idFull;
-        model.idSkin_Body = p.idBody;
-        model.idSkin_Hair = p.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(p.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(p.state, -1, p.at);
-        model.animator?.Evaluate(0f);
-
-        // The live view's blob shadows are not drawn into pictures: a soft dark disc stands in.
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = at + new Vector3(0f, 0.12f, 0f);
-        shadow.Transform.LocalScale = new Vector3(6.5f, 0.05f, 6.5f);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
+        ThumbnailKit.Character(stage, parent, "ModelChar_" + p.col + "_" + p.row, at, p.yaw,
+            new ThumbnailPose(p.idFull, p.idBody, p.idHair, p.state, p.at, p.face));
+        ThumbnailKit.Shadow(stage, parent, at + new Vector3(0f, 0.12f, 0f));
     }
 }

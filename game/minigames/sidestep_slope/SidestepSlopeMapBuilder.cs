@@ -69,34 +69,16 @@ public static class SidestepSlopeMapBuilder
             }
             mm.sidestepSlope_Map = mm.listSidestepSlope_Maps.Count > 0 ? mm.listSidestepSlope_Maps[0] : null;
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
-    }
-
-    private static void ApplySky(World world, SidestepSlopeMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
     }
 
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic = true, Quaternion? rotation = null, float emission = 0f)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var mat = new Material(name, color) { Rim = 0.5f };
-        if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
-        return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
-    }
+        => MapKit.Piece(world, parent, name, mesh, local, size, Paint(name, color, 0.5f, emission), isStatic, rotation);
 
     /// <summary>A fixed pseudo-random value 0–1 for an integer, so every build of a map looks the same.</summary>
     private static float Hash(int n)

@@ -29,16 +29,12 @@ public static class SidestepSlopeThumbnail
         new(4f, 95f, 30f), new(-30f, 130f, 200f), new(34f, 170f, 110f), new(-8f, 215f, 300f), new(20f, 260f, 60f),
     };
 
-    private static Mesh? _disc;
 
     /// <summary>Builds the scene under the stage and frames it: the map, then a character per frame.</summary>
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<SidestepSlopeMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<SidestepSlopeMapData>(stage, Minigame.SidestepSlope, out var data))
         {
-            Log.Warning("Thumbnail of SidestepSlope: " + error);
             yield return false;
             yield break;
         }
@@ -60,7 +56,7 @@ public static class SidestepSlopeThumbnail
             go.Transform.LocalRotation = MathUtil.Euler(b.Z, b.Z * 0.7f, 0f);
             go.Transform.LocalScale = new Vector3(r);
             go.AddComponent(new MeshRenderer(mesh, new Material("rock", Color.White) { Rim = 0.35f }));
-            Shadow(stage, props.Transform, new Vector3(b.X, g.HeightAt(z) + 0.15f, z), r * 2.1f);
+            ThumbnailKit.Shadow(stage, props.Transform, new Vector3(b.X, g.HeightAt(z) + 0.15f, z), r * 2.1f);
         }
 
         var chars = new GameObject(stage.World, "obj_Characters");
@@ -71,55 +67,19 @@ public static class SidestepSlopeThumbnail
             AddClimber(stage, chars.Transform, g, c);
         }
 
-        var rs = stage.Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = data.colorSkyTop;
-        rs.SkyBottomColor = data.colorSkyBottom;
-        rs.BackgroundColor = data.colorSkyBottom;
-        rs.SetFog(data.colorFog);
-        rs.FogStart = data.fogStart;
-        rs.FogEnd = data.fogEnd;
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var eye = new Vector3(34f, 52f, 60f);
         var target = new Vector3(2f, g.HeightAt(190f) + 4f, 180f);
         stage.View = CameraView.LookAt(eye, target, 32f, stage.Size, stage.Size, 1f, 2500f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.SidestepSlope, 0, 0);
-    }
-
     private static void AddClimber(ThumbnailStage stage, Transform parent, SidestepSlopeGround g, Climber c)
     {
         float y = g.HeightAt(c.z);
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar_" + c.idBody + "_" + c.x);
-        model.Transform.LocalPosition = new Vector3(c.x, y, c.z);
-        model.Transform.LocalRotation = MathUtil.Euler(0f, c.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = c.idFull;
-        model.idSkin_Body = c.idBody;
-        model.idSkin_Hair = c.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(c.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(c.state, -1, c.at);
-        model.animator?.Evaluate(0f);
-        Shadow(stage, parent, new Vector3(c.x, y + 0.15f, c.z), 6.5f);
+        ThumbnailKit.Character(stage, parent, "ModelChar_" + c.idBody + "_" + c.x, new Vector3(c.x, y, c.z), c.yaw,
+            new ThumbnailPose(c.idFull, c.idBody, c.idHair, c.state, c.at, c.face));
+        ThumbnailKit.Shadow(stage, parent, new Vector3(c.x, y + 0.15f, c.z), 6.5f);
     }
 
-    // The live view's blob shadows are not drawn into pictures: a soft dark disc stands in.
-    private static void Shadow(ThumbnailStage stage, Transform parent, Vector3 at, float size)
-    {
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = at;
-        shadow.Transform.LocalScale = new Vector3(size, 0.05f, size);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
-    }
 }

@@ -75,34 +75,12 @@ public static class SkewerScurryMapBuilder
             BuildGrid(world, d, map, root.Transform, scenery.Transform);
             BuildTraps(world, d, map, root.Transform, scenery.Transform);
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 
-    /// <summary>Sky and fog of the map on the world's render settings.</summary>
-    public static void ApplySky(World world, SkewerScurryMapData d) => ApplySky(Renderer.Of(world).Settings, d);
-
-    public static void ApplySky(RenderSettings rs, SkewerScurryMapData d)
-    {
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
-    }
-
     // ---- helpers ------------------------------------------------------------------------------
-
-    private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
-        Material mat, bool isStatic, Quaternion? rotation = null)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
-    }
 
     private static Material Mat(string name, Color c, float emission = 0f, float rim = 0.6f)
     {

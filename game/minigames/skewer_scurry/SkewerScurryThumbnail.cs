@@ -23,15 +23,11 @@ public static class SkewerScurryThumbnail
         new(7, 0, -1, 5, 2, 190f, "Win", 0.4f, Char_State.Win),
     };
 
-    private static Mesh? _disc;
 
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<SkewerScurryMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<SkewerScurryMapData>(stage, Minigame.SkewerScurry, out var data))
         {
-            Log.Warning("Thumbnail of SkewerScurry: " + error);
             yield return false;
             yield break;
         }
@@ -71,10 +67,7 @@ public static class SkewerScurryThumbnail
             AddDodger(stage, chars.Transform, new Vector3(data.BlockX(col), 0f, data.BlockZ(row)), r);
         }
 
-        var rs = stage.Settings;
-        SkewerScurryMapBuilder.ApplySky(rs, data);
-        rs.SetFog(data.colorFog);
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         float gw = data.ColumnCount * data.widthBlock, gd = data.RowCount * data.heightBlock;
         var eye = new Vector3(gw * 0.3f, 78f, -gd * 0.78f);
@@ -82,35 +75,10 @@ public static class SkewerScurryThumbnail
         stage.View = CameraView.LookAt(eye, target, 42f, stage.Size, stage.Size, 1f, 2500f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.SkewerScurry, 0, 0);
-    }
-
     private static void AddDodger(ThumbnailStage stage, Transform parent, Vector3 at, Dodger r)
     {
-        var model = ModelCharBuilder.Create(stage.World, parent, $"ModelChar_{r.row}_{r.col}");
-        model.Transform.LocalPosition = at;
-        model.Transform.LocalRotation = MathUtil.Euler(0f, r.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(r.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.at);
-        model.animator?.Evaluate(0f);
-
-        // The live view's blob shadows are not drawn into pictures: a soft dark disc stands in.
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = at + new Vector3(0f, 0.12f, 0f);
-        shadow.Transform.LocalScale = new Vector3(6.5f, 0.05f, 6.5f);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
+        ThumbnailKit.Character(stage, parent, $"ModelChar_{r.row}_{r.col}", at, r.yaw,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.at, r.face));
+        ThumbnailKit.Shadow(stage, parent, at + new Vector3(0f, 0.12f, 0f));
     }
 }

@@ -137,7 +137,7 @@ public static class SlitherMapBuilder
             var batch = Child(world, arena.Transform, "obj_FoodBatch");
             batch.AddComponent(new Slither_FoodBatch { map = map });
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
@@ -172,29 +172,11 @@ public static class SlitherMapBuilder
         map.idFoodTemplate = n % Math.Max(1, d.foodTemplates.Length);
     }
 
-    private static void ApplySky(World world, SlitherMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
-    }
-
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, Quaternion? rotation = null, float emission = 0f)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var mat = new Material(name, color) { Rim = 0.6f };
-        if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
-        return go.AddComponent(new MeshRenderer(mesh, mat) { Static = true });
-    }
+        => MapKit.Piece(world, parent, name, mesh, local, size, Paint(name, color, 0.6f, emission), true, rotation);
 
     // ---- arena --------------------------------------------------------------------------------
 

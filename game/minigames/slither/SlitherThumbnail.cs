@@ -22,16 +22,12 @@ public static class SlitherThumbnail
         new(-1, 3, 6, new Vector2(-30f, -20f), 60f, -2.8f, 6, "Run", 0.7f),
     };
 
-    private static Mesh? _disc;
 
     /// <summary>Builds the scene under the stage and frames it: the map, then a runner per frame.</summary>
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<SlitherMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<SlitherMapData>(stage, Minigame.Slither, out var data))
         {
-            Log.Warning("Thumbnail of Slither: " + error);
             yield return false;
             yield break;
         }
@@ -47,50 +43,18 @@ public static class SlitherThumbnail
         }
         map.GetComponentInChildren<Slither_FoodBatch>(includeInactive: true)?.Refresh();
 
-        var rs = stage.Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = data.colorSkyTop;
-        rs.SkyBottomColor = data.colorSkyBottom;
-        rs.BackgroundColor = data.colorSkyBottom;
-        rs.SetFog(data.colorFog);
-        rs.FogStart = data.fogStart;
-        rs.FogEnd = data.fogEnd;
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var eye = new Vector3(20f, 56f, -62f);
         var target = new Vector3(-3f, 0f, 9f);
         stage.View = CameraView.LookAt(eye, target, 38f, stage.Size, stage.Size, 1f, 2500f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.Slither, 0, 0);
-    }
-
     private static void AddRunner(ThumbnailStage stage, Transform parent, Slither_Map map, Runner r)
     {
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar_" + r.idBody);
-        model.Transform.LocalPosition = new Vector3(r.at.X, 0f, r.at.Y);
-        model.Transform.LocalRotation = MathUtil.Euler(0f, r.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(Char_State.Run);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.time);
-        model.animator?.Evaluate(0f);
-
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = new Vector3(r.at.X, 0.12f, r.at.Y);
-        shadow.Transform.LocalScale = new Vector3(6.5f, 0.05f, 6.5f);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
+        var model = ThumbnailKit.Character(stage, parent, "ModelChar_" + r.idBody, new Vector3(r.at.X, 0f, r.at.Y), r.yaw,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.time, Char_State.Run));
+        ThumbnailKit.Shadow(stage, parent, new Vector3(r.at.X, 0.12f, r.at.Y));
 
         // The tail: pieces behind the runner along its bending path, each looking at the one nearer the head.
         var colour = ModelChar.PaletteColor(model.idColor);

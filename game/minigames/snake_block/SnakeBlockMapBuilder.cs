@@ -65,7 +65,7 @@ public static class SnakeBlockMapBuilder
             BuildSnakes(world, d, mm, root.Transform);
             CollectNavSurface(d, mm);
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
@@ -86,27 +86,7 @@ public static class SnakeBlockMapBuilder
         return nodes;
     }
 
-    private static void ApplySky(World world, SnakeBlockMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
-    }
-
     // ---- helpers ------------------------------------------------------------------------------
-
-    private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
-        Material mat, bool isStatic, Quaternion? rotation = null)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        return go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
-    }
 
     private static Material Mat(string name, Color color, float emission = 0f, float rim = 0.6f)
     {

@@ -26,16 +26,12 @@ public static class SnakeBlockThumbnail
     /// <summary>Physics steps the snakes crawl before the picture, so they stand mid-way across.</summary>
     public const int CrawlSteps = 140;
 
-    private static Mesh? _disc;
 
     /// <summary>Builds the scene under the stage and frames it: the map, then a character per frame.</summary>
     public static IEnumerable<bool> Build(ThumbnailStage stage)
     {
-        string mapId = FirstMap(stage.Minigame);
-        var json = MapLibrary.ReadEmbedded(mapId);
-        if (!MapLibrary.TryLoad<SnakeBlockMapData>(mapId, json, out var data, out var error))
+        if (!ThumbnailKit.TryLoadFirstMap<SnakeBlockMapData>(stage, Minigame.SnakeBlock, out var data))
         {
-            Log.Warning("Thumbnail of SnakeBlock: " + error);
             yield return false;
             yield break;
         }
@@ -55,15 +51,7 @@ public static class SnakeBlockThumbnail
             AddRacer(stage, chars.Transform, (r.onSnake ? ride : edge) + r.offset, r);
         }
 
-        var rs = stage.Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = data.colorSkyTop;
-        rs.SkyBottomColor = data.colorSkyBottom;
-        rs.BackgroundColor = data.colorSkyBottom;
-        rs.SetFog(data.colorFog);
-        rs.FogStart = data.fogStart;
-        rs.FogEnd = data.fogEnd;
-        rs.LightIntensity = MathF.Max(rs.LightIntensity, 0.72f);
+        ThumbnailKit.Sky(stage, data.colorSkyTop, data.colorSkyBottom, data.colorFog, data.fogStart, data.fogEnd);
 
         var head = snakes.Length > 0 ? snakes[0].listBlocks[0].Position : ride;
         var target = new Vector3(ride.X + 30f, 0f, (head.Z + edge.Z) / 2f + 10f);
@@ -71,35 +59,10 @@ public static class SnakeBlockThumbnail
         stage.View = CameraView.LookAt(eye, target, 38f, stage.Size, stage.Size, 1f, 3000f);
     }
 
-    private static string FirstMap(Data_Minigame def)
-    {
-        foreach (var rank in def.rankMinigames)
-            if (rank?.prefab_Maps is { Length: > 0 } maps && !string.IsNullOrEmpty(maps[0])) return maps[0];
-        return MapLibrary.MapId(Minigame.SnakeBlock, 0, 0);
-    }
-
     private static void AddRacer(ThumbnailStage stage, Transform parent, Vector3 at, Racer r)
     {
-        var model = ModelCharBuilder.Create(stage.World, parent, "ModelChar");
-        model.Transform.LocalPosition = at;
-        model.Transform.LocalRotation = MathUtil.Euler(0f, r.yaw, 0f);
-        model.Transform.LocalScale = new Vector3(CharacterFactory.ModelScale);
-        model.idSkin_Full = r.idFull;
-        model.idSkin_Body = r.idBody;
-        model.idSkin_Hair = r.idHair;
-        model.WearSkinByIDCur(false);
-        model.SetFaceFor(r.face);
-        model.obj_Shadow?.SetActive(false);
-        model.sprite_ArrowForward?.GameObject.SetActive(false);
-        model.animator?.Play(r.state, -1, r.at);
-        model.animator?.Evaluate(0f);
-
-        // The live view's blob shadows are not drawn into pictures: a soft dark disc stands in.
-        var shadow = new GameObject(stage.World, "shadow");
-        shadow.Transform.SetParent(parent, false);
-        shadow.Transform.LocalPosition = at + new Vector3(0f, 0.15f, 0f);
-        shadow.Transform.LocalScale = new Vector3(6.5f, 0.05f, 6.5f);
-        shadow.AddComponent(new MeshRenderer(_disc ??= Primitives.Cylinder(0.5f, 1f, 28),
-            new Material("shadow", new Color(0.1f, 0.08f, 0.2f, 0.28f)) { Transparent = true, Unlit = true }));
+        ThumbnailKit.Character(stage, parent, "ModelChar", at, r.yaw,
+            new ThumbnailPose(r.idFull, r.idBody, r.idHair, r.state, r.at, r.face));
+        ThumbnailKit.Shadow(stage, parent, at + new Vector3(0f, 0.15f, 0f));
     }
 }

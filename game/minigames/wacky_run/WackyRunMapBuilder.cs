@@ -60,35 +60,16 @@ public static class WackyRunMapBuilder
             for (int i = 0; i < d.hazards.Length; i++)
                 mm.listHazards.Add(BuildHazard(world, d, d.hazards[i], i, hazards.Transform, scenery.Transform));
         });
-        ApplySky(world, d);
+        ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
         StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
-    }
-
-    private static void ApplySky(World world, WackyRunMapData d)
-    {
-        var rs = Renderer.Of(world).Settings;
-        rs.SkyGradient = true;
-        rs.SkyTopColor = d.colorSkyTop;
-        rs.SkyBottomColor = d.colorSkyBottom;
-        rs.BackgroundColor = d.colorSkyBottom;
-        rs.FogStart = d.fogStart;
-        rs.FogEnd = d.fogEnd;
     }
 
     // ---- helpers ------------------------------------------------------------------------------
 
     private static MeshRenderer Piece(World world, Transform parent, string name, Mesh mesh, Vector3 local, Vector3 size,
         Color color, bool isStatic, Quaternion? rotation = null, float emission = 0f)
-    {
-        var go = Child(world, parent, name, local);
-        go.Transform.LocalScale = size;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var mat = new Material(name, color) { Rim = 0.6f };
-        if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
-        var mr = go.AddComponent(new MeshRenderer(mesh, mat) { Static = isStatic });
-        return mr;
-    }
+        => MapKit.Piece(world, parent, name, mesh, local, size, Paint(name, color, 0.6f, emission), isStatic, rotation);
 
     // ---- track --------------------------------------------------------------------------------
 
