@@ -27,7 +27,7 @@ public sealed class EndGameShot : IBenchmark
     private static void Shoot(TextWriter output, bool win, float progressSkin, (float seconds, string file)[] shots)
     {
         using var world = new World(3);
-        world.Input.ScreenSize = new Vector2(540f, 960f);
+        world.Input.ScreenSize = DemoWindow.Size;
         PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false, isRemoveAllAds = true });
         world.Tick(1f / 60f);
         var data = DataManager.Existing!;

@@ -10,7 +10,7 @@ internal static class PopupStage
 {
     public static SceneManager Build(World world, bool isEnableCheat = false)
     {
-        world.Input.ScreenSize = new Vector2(540f, 960f);
+        world.Input.ScreenSize = DemoWindow.Size;
         PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false, isEnableCheat = isEnableCheat });
         world.Tick(1f / 60f);
         PopupLayouts.InstallTemplates(world, GameManager.Existing!);

@@ -121,9 +121,22 @@ public sealed class RenderShot : IBenchmark
 
 }
 
-/// <summary>Opens the 540x960 test window, or says why not.</summary>
+/// <summary>Opens the test window (540x960, or POCKET_SHOT_WINDOW=WxH), or says why not.</summary>
 internal static class DemoWindow
 {
+    /// <summary>The window size the shots use, in pixels.</summary>
+    public static System.Numerics.Vector2 Size
+    {
+        get
+        {
+            var parts = (Environment.GetEnvironmentVariable("POCKET_SHOT_WINDOW") ?? "").Split('x');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h)
+                && w >= 200 && h >= 200 && w <= 8192 && h <= 8192)
+                return new System.Numerics.Vector2(w, h);
+            return new System.Numerics.Vector2(540f, 960f);
+        }
+    }
+
     public static bool Open(TextWriter output, string what)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -132,7 +145,7 @@ internal static class DemoWindow
             return false;
         }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        Rl.Raylib.InitWindow(540, 960, "Pocket Party render");
+        Rl.Raylib.InitWindow((int)Size.X, (int)Size.Y, "Pocket Party render");
         if (!Rl.Raylib.IsWindowReady())
         {
             output.WriteLine($"{what} skipped: the window did not open");

@@ -20,7 +20,7 @@ public sealed class ShopShot : IBenchmark
         try
         {
             using var world = new World(3);
-            world.Input.ScreenSize = new Vector2(540f, 960f);
+            world.Input.ScreenSize = DemoWindow.Size;
             PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false });
             world.Tick(1f / 60f);
             var game = GameManager.Existing!;

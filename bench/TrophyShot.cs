@@ -20,7 +20,7 @@ public sealed class TrophyShot : IBenchmark
         try
         {
             using var world = new World(3);
-            world.Input.ScreenSize = new Vector2(540f, 960f);
+            world.Input.ScreenSize = DemoWindow.Size;
             PocketPartyGame.Install(world, new GameOptions { Store = new KeyValueStore(), AutoBoot = false, isRemoveAllAds = true });
             world.Tick(1f / 60f);
             DataManager.Existing!.LoadData();

@@ -28,8 +28,24 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     private Vector2 _dragStartPointer;
     private Vector2 _prevPosition;
     private Vector2 _velocity;
+    private bool _snapPending;
+    private int _snapDir;
+    private float _snapTarget = -1f;
 
     public RectTransform? Content { get; set; }
+
+    /// <summary>
+    /// When above 0, a drag or a wheel step comes to rest at a whole multiple of this many canvas units from
+    /// the start end (or at the far end), so a row of equal cells never rests half shown. A wheel step then
+    /// moves one step. Positions set from code are left where they are.
+    /// </summary>
+    public float SnapStep { get; set; }
+
+    /// <summary>Glide speed (canvas units per second) under which a snapping scroll settles on its step.</summary>
+    public const float SnapSpeed = 700f;
+
+    /// <summary>True while a snapping scroll is still on its way to a step.</summary>
+    public bool IsSnapping => _snapPending;
 
     /// <summary>The element of the scroll view itself.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
@@ -89,6 +105,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
             float targetX = v.X - MathUtil.Clamp01(value) * hidden;
             MoveContent(new Vector2(targetX - c.X, 0f));
             _velocity.X = 0f;
+            if (Horizontal) _snapPending = false;
         }
     }
 
@@ -109,6 +126,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
             float targetY = v.Y - (1f - MathUtil.Clamp01(value)) * hidden;
             MoveContent(new Vector2(0f, targetY - c.Y));
             _velocity.Y = 0f;
+            if (!Horizontal) _snapPending = false;
         }
     }
 
@@ -179,6 +197,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
     {
         if (Content == null) return;
         _dragging = true;
+        _snapPending = false;
         _velocity = Vector2.Zero;
         _dragStartContent = Content.AnchoredPosition;
         // Measure from the press so the content stays under the finger once the drag threshold is passed.
@@ -205,11 +224,47 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         MoveContent(target - Content.AnchoredPosition);
     }
 
-    public void OnEndDrag(PointerEventData e) => _dragging = false;
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (_dragging && SnapStep > 0f && Content != null)
+        {
+            // Rest on the step the finger was heading to, even after a short flick.
+            var moved = Content.AnchoredPosition - _dragStartContent;
+            float m = Horizontal ? moved.X : moved.Y, vel = Horizontal ? _velocity.X : _velocity.Y;
+            float toward = MathF.Abs(vel) > 1f ? vel : m;
+            _snapDir = toward < -0.5f ? 1 : toward > 0.5f ? -1 : 0;
+            _snapTarget = -1f;
+            _snapPending = true;
+        }
+        _dragging = false;
+    }
+
+    /// <summary>Distance scrolled from the start end and the most that can be scrolled, along the scrolling axis.</summary>
+    private bool Scrolled(out float distance, out float hidden)
+    {
+        distance = hidden = 0f;
+        if (!Bounds(out var v, out var c)) return false;
+        distance = Horizontal ? v.X - c.X : v.Y - c.Y;
+        hidden = Horizontal ? c.Width - v.Width : c.Height - v.Height;
+        return true;
+    }
+
+    private float SnapStop(float index, float hidden) => Math.Clamp(index * SnapStep, 0f, MathF.Max(0f, hidden));
 
     public void OnScroll(PointerEventData e)
     {
         if (Content == null) return;
+        if (SnapStep > 0f)
+        {
+            // One step per wheel notch, from the step already aimed at.
+            if (!Scrolled(out float now, out float hidden) || !(MathF.Abs(e.Wheel) > 0f)) return;
+            float from = _snapPending && _snapTarget >= 0f ? _snapTarget : now;
+            float index = MathF.Round(from / SnapStep) - MathF.Sign(e.Wheel);
+            _velocity = Vector2.Zero;
+            _snapTarget = SnapStop(index, hidden);
+            _snapPending = true;
+            return;
+        }
         float amount = e.Wheel * ScrollSensitivity;
         var d = Vertical ? new Vector2(0f, amount) : new Vector2(amount, 0f);
         _velocity = Vector2.Zero;
@@ -224,6 +279,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         float dt = World.Time.UnscaledDeltaTime;
         if (!(dt > 0f)) return;
         var pos = c.AnchoredPosition;
+        if (!_dragging && _snapPending && Settle(dt)) { _prevPosition = c.AnchoredPosition; return; }
         if (!_dragging)
         {
             var off = Offset(Vector2.Zero);
@@ -266,6 +322,26 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
             _velocity = Vector2.Lerp(_velocity, v, MathUtil.Clamp01(dt * 10f));
         }
         _prevPosition = c.AnchoredPosition;
+    }
+
+    /// <summary>Glides a snapping scroll to its step once it has slowed down; true while it moves the content.</summary>
+    private bool Settle(float dt)
+    {
+        float vel = Horizontal ? _velocity.X : _velocity.Y;
+        if (_snapTarget < 0f && MathF.Abs(vel) > SnapSpeed) return false;
+        if (!Scrolled(out float d, out float hidden)) { _snapPending = false; return false; }
+        if (_snapTarget < 0f)
+        {
+            float f = d / SnapStep;
+            float index = _snapDir > 0 ? MathF.Ceiling(f - 0.2f) : _snapDir < 0 ? MathF.Floor(f + 0.2f) : MathF.Round(f);
+            _snapTarget = SnapStop(index, hidden);
+        }
+        _velocity = Vector2.Zero;
+        float left = _snapTarget - d;
+        float step = MathF.Abs(left) < 0.5f ? left : left * (1f - MathF.Exp(-14f * dt));
+        MoveContent(Horizontal ? new Vector2(-step, 0f) : new Vector2(0f, -step));
+        if (MathF.Abs(left - step) < 0.01f) { _snapPending = false; _snapTarget = -1f; }
+        return true;
     }
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)

@@ -243,6 +243,8 @@ public sealed class UiSystem : IWorldSystem, IDisposable
         var input = World.Input;
         var pos = input.PointerPosition;
         var e = _event;
+        // The drag and wheel calls below read it too, not only the press ones: never another world's event.
+        _current = e;
         e.Position = pos;
         e.Delta = input.PointerDelta;
         e.Wheel = 0f;

@@ -207,6 +207,45 @@ public class InteractionTests
         Assert.Equal(0.25f, sr.VerticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(150f, 0.5f)]    // a drag past a fifth of a step goes on to that step
+    [InlineData(40f, 0f)]       // a nudge comes back
+    [InlineData(-60f, 0f)]      // pulled past the top: back to the first step
+    [InlineData(400f, 1f)]      // past the end: the far end
+    public void A_snapping_list_rests_on_a_whole_step_after_a_drag(float dragPixels, float expected)
+    {
+        using var f = new UiFixture();
+        var form = f.Canvas();
+        var sr = UiBuild.ScrollList(form.Transform, "list", new Vector2(600f, 1000f), true, 0f, out var content, Color.White);
+        sr.SnapStep = 500f;
+        for (int i = 0; i < 4; i++) UiBuild.Panel(content.Transform, "card" + i, Color.Gray, new Vector2(600f, 500f));
+        f.Frame();
+        f.Drag(Centre, Centre - new Vector2(0f, dragPixels), 40);   // slowly: no fling
+        f.Release(Centre - new Vector2(0f, dragPixels));
+        for (int i = 0; i < 90; i++) f.Frame();
+        Assert.False(sr.IsSnapping);
+        Assert.Equal(1f - expected, sr.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_snapping_list_moves_one_step_per_wheel_notch_and_leaves_code_positions_alone()
+    {
+        using var f = new UiFixture();
+        var form = f.Canvas();
+        var sr = UiBuild.ScrollList(form.Transform, "list", new Vector2(600f, 1000f), true, 0f, out var content, Color.White);
+        sr.SnapStep = 250f;
+        for (int i = 0; i < 4; i++) UiBuild.Panel(content.Transform, "card" + i, Color.Gray, new Vector2(600f, 500f));
+        f.Frame();
+        f.Hover(Centre);
+        f.Frame(i => { i.SetPointer(Centre, false); i.AddWheel(-1f); });
+        f.Frame(i => i.AddWheel(-1f));   // a second notch before the first has landed
+        for (int i = 0; i < 60; i++) f.Frame();
+        Assert.Equal(0.5f, sr.VerticalNormalizedPosition, 3);
+        sr.VerticalNormalizedPosition = 0.3f;
+        for (int i = 0; i < 30; i++) f.Frame();
+        Assert.Equal(0.3f, sr.VerticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void Elastic_overshoot_springs_back_to_the_end()
     {
