@@ -251,6 +251,15 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     private float SnapStop(float index, float hidden) => Math.Clamp(index * SnapStep, 0f, MathF.Max(0f, hidden));
 
+    /// <summary>Glides to step <paramref name="index"/> (needs <see cref="SnapStep"/>; the far end caps it).</summary>
+    public void GlideToStep(int index)
+    {
+        if (!(SnapStep > 0f) || !Scrolled(out _, out float hidden)) return;
+        _velocity = Vector2.Zero;
+        _snapTarget = SnapStop(index, hidden);
+        _snapPending = true;
+    }
+
     public void OnScroll(PointerEventData e)
     {
         if (Content == null) return;

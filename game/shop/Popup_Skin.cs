@@ -24,7 +24,9 @@ public sealed class Popup_Skin : PopupBase
     public ShopSparkle? effect_ChangeSkin;
     public Template? card_SkinBase;
     public CardLook sprite_Unlock = new(Color.White, Color.FromHex("#E9EEFF"));
-    public CardLook sprite_Lock = new(Color.FromHex("#C7CADD"), Color.FromHex("#9EA3C2"));
+    public CardLook sprite_Lock = new(Color.FromHex("#B9BDD6"), Color.FromHex("#8E93B6"));
+    /// <summary>Tint of a locked card's item icon.</summary>
+    public static readonly Color LockedTint = new(0.52f, 0.52f, 0.62f, 1f);
 
     public RectTransform? tran_ListCardSkins_Hair, tran_ListCardSkins_Hand, tran_ListCardSkins_Body, tran_ListCardSkins_Full;
     public GameObject? obj_ListCardSkins_Hair, obj_ListCardSkins_Hand, obj_ListCardSkins_Body, obj_ListCardSkins_Full;
@@ -260,7 +262,8 @@ public sealed class Popup_Skin : PopupBase
     {
         bool unlocked = entry != null && entry.isUnlock;
         (unlocked ? sprite_Unlock : sprite_Lock).ApplyTo(card.image_BG);
-        if (card.image_Avatar != null) card.image_Avatar.Color = unlocked ? Color.White : new Color(0f, 0f, 0f, 0.3f);
+        // A locked item still shows what it is, only darker, under its padlock.
+        if (card.image_Avatar != null) card.image_Avatar.Color = unlocked ? Color.White : LockedTint;
         card.obj_Lock?.SetActive(!unlocked);
         card.SetSelecting(card.idCard == PreviewId(t));
         card.obj_VIP?.SetActive(def.isVip);
@@ -340,6 +343,10 @@ public sealed class Popup_Skin : PopupBase
         var sr = Scroll(t);
         if (sr == null) return;
         sr.HorizontalNormalizedPosition = ScrollPosition(index, Cards(t).Count);
+        // Rest on a whole column: a card half under the edge reads as cut off.
+        var fit = sr.GetComponent<CardGridFitter>();
+        fit?.Refit();
+        fit?.SnapNow();
     }
 
     // ---- cards -------------------------------------------------------------------------------------

@@ -195,8 +195,11 @@ public static class SkinShopLayout
         board.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1040f, 490f), new Vector2(0f, -20f));
         for (int t = 0; t < Popup_Skin.TabCount; t++)
         {
-            var view = UiBuild.Panel(board.Transform, "scroll_Tap" + t, Color.Clear, new Vector2(1000f, 460f));
-            view.RectTransform.Stretch(20f, 12f, 20f, 12f);
+            // The holder shows and hides with its tab; only the viewport inside it clips, so the pager stays whole.
+            var holder = UiBuild.Element(board.Transform, "scroll_Tap" + t, new Vector2(1000f, 460f));
+            holder.Stretch(20f, 12f, 20f, 12f);
+            var view = UiBuild.Panel(holder.Transform, "Viewport", Color.Clear, new Vector2(1000f, 460f));
+            view.RectTransform.Stretch();
             var content = UiBuild.Element(view.Transform, "Content");
             content.AnchorMin = new Vector2(0f, 0f);
             content.AnchorMax = new Vector2(0f, 1f);
@@ -213,16 +216,52 @@ public static class SkinShopLayout
             sr.Content = content;
             sr.Horizontal = true;
             sr.Vertical = false;
+            BuildPager(holder.Transform, view.GameObject, sr, grid, TabColours[t]);
             switch (t)
             {
-                case 0: p.scroll_TapHair = sr; p.tran_ListCardSkins_Hair = content; p.obj_ListCardSkins_Hair = view.GameObject; break;
-                case 1: p.scroll_TapHand = sr; p.tran_ListCardSkins_Hand = content; p.obj_ListCardSkins_Hand = view.GameObject; break;
-                case 2: p.scroll_TapBody = sr; p.tran_ListCardSkins_Body = content; p.obj_ListCardSkins_Body = view.GameObject; break;
-                default: p.scroll_TapFull = sr; p.tran_ListCardSkins_Full = content; p.obj_ListCardSkins_Full = view.GameObject; break;
+                case 0: p.scroll_TapHair = sr; p.tran_ListCardSkins_Hair = content; p.obj_ListCardSkins_Hair = holder.GameObject; break;
+                case 1: p.scroll_TapHand = sr; p.tran_ListCardSkins_Hand = content; p.obj_ListCardSkins_Hand = holder.GameObject; break;
+                case 2: p.scroll_TapBody = sr; p.tran_ListCardSkins_Body = content; p.obj_ListCardSkins_Body = holder.GameObject; break;
+                default: p.scroll_TapFull = sr; p.tran_ListCardSkins_Full = content; p.obj_ListCardSkins_Full = holder.GameObject; break;
             }
         }
         p.card_SkinBase = new Template("Card_Skin", () => Card(world));
     }
+
+    // Page dots and arrows in the band under the cards, outside the clipped viewport.
+    private static void BuildPager(Transform holder, GameObject view, ScrollRect sr, GridLayout grid, Color accent)
+    {
+        var band = UiBuild.Element(holder, "Pager", new Vector2(1000f, ShopGrid.PagerBand));
+        band.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(1000f, ShopGrid.PagerBand), new Vector2(0f, -ShopGrid.Edge * 0.5f));
+        var fitter = view.AddComponent<CardGridFitter>();
+        fitter.scroll = sr;
+        fitter.grid = grid;
+        fitter.dotOn = accent;
+        for (int i = 0; i < 8; i++)
+        {
+            var dot = UiBuild.Panel(band.Transform, "Dot" + i, fitter.dotOff, new Vector2(20f, 20f), 10f);
+            dot.RaycastTarget = false;
+            dot.GameObject.SetActive(false);
+            fitter.dots.Add(dot);
+        }
+        fitter.btn_Prev = Arrow(band.Transform, "btn_PagePrev", accent, false);
+        fitter.btn_Next = Arrow(band.Transform, "btn_PageNext", accent, true);
+    }
+
+    private static Button Arrow(Transform band, string name, Color accent, bool next)
+    {
+        var b = UiBuild.Button(band, name, "", accent, new Vector2(120f, ShopGrid.PagerBand - 4f));
+        b.RectTransform.Place(new Vector2(next ? 1f : 0f, 0.5f), new Vector2(120f, ShopGrid.PagerBand - 4f), new Vector2(next ? -8f : 8f, 0f));
+        var icon = UiBuild.Picture(b.Transform, "icon", next ? ArrowRight : ArrowLeft, new Vector2(40f, 40f));
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(0f, -3f);
+        b.GameObject.SetActive(false);
+        return b;
+    }
+
+    private static Texture? _arrowLeft, _arrowRight;
+    private static Texture ArrowRight => _arrowRight ??= new Sketch(64).Triangle(0.3f, 0.15f, 0.3f, 0.85f, 0.85f, 0.5f, Color.White).ToTexture("PageNext");
+    private static Texture ArrowLeft => _arrowLeft ??= new Sketch(64).Triangle(0.7f, 0.15f, 0.7f, 0.85f, 0.15f, 0.5f, Color.White).ToTexture("PagePrev");
 
     private static Texture? _tick;
     private static Texture Tick => _tick ??= new Sketch(96)
@@ -238,13 +277,16 @@ public static class SkinShopLayout
         rt.SizeDelta = new Vector2(CardSize, CardSize);
         var c = go.AddComponent<Card_Skin>();
 
+        // Every part stretches with the cell, whose size the strip's fit chooses.
         var glow = UiBuild.Panel(rt.Transform, "obj_Selecting", Look.Sun, new Vector2(CardSize + 12f, CardSize + 12f), 42f);
+        glow.RectTransform.Stretch(-6f, -6f, -6f, -6f);
         glow.ShadowColor = Look.Sun.WithAlpha(0.9f);
         glow.ShadowOffset = Vector2.Zero;
         glow.ShadowBlur = 22f;
         glow.RaycastTarget = false;
 
         var face = UiBuild.Panel(rt.Transform, "image_BG", Color.White, new Vector2(CardSize - 8f, CardSize - 8f), 34f);
+        face.RectTransform.Stretch(4f, 4f, 4f, 4f);
         face.GradientBottom = Color.FromHex("#E9EEFF");
         face.ShadowColor = new Color(0.2f, 0.2f, 0.45f, 0.3f);
         face.ShadowOffset = new Vector2(0f, 7f);
@@ -256,6 +298,7 @@ public static class SkinShopLayout
         var avatar = UiBuild.Picture(face.Transform, "image_Avatar", null, new Vector2(CardSize - 30f, CardSize - 30f));
         avatar.RaycastTarget = false;
         avatar.PreserveAspect = true;
+        avatar.RectTransform.Stretch(11f, 11f, 11f, 11f);
 
         var lockMark = UiBuild.Picture(face.Transform, "obj_Lock", MinigameArt.Padlock, new Vector2(70f, 70f));
         lockMark.RaycastTarget = false;
