@@ -26,6 +26,10 @@ public sealed class Form_WinAll : FormBase
     public int amountOpenGift;
     public Card_GiftWinAll[] listGift = Array.Empty<Card_GiftWinAll>();
     public Image? img_BestPrice;
+    /// <summary>Names and celebrates a skin won from a box (the box shows it too).</summary>
+    public PrizeReveal? prizeReveal;
+    /// <summary>The reveal waits for the lid, as the fanfare does.</summary>
+    public const float RevealDelay = 0.35f, RevealHold = 1.5f;
     public int idSkinFull = -1, idSkinHand = -1;
     public int[] listIDSkinFull = Array.Empty<int>();
     public int[] listIDSkinHand = Array.Empty<int>();
@@ -215,7 +219,8 @@ public sealed class Form_WinAll : FormBase
         if (save.idSkin_Full >= 0) { save.idSkin_Full = -1; save.idSkin_Body = 0; }
         save.idSkin_Hand = idSkinHand;
         isOpenedSkin = true;
-        box.ShowIcon(box.img_IconSkinHand, WinAllArt.SkinIcon(World, Def(GameManager.Existing?.arrayDataSkin_Hand, idSkinHand), -1, idSkinHand));
+        var def = Def(GameManager.Existing?.arrayDataSkin_Hand, idSkinHand);
+        Reveal(box, box.img_IconSkinHand, WinAllArt.SkinIcon(World, def, -1, idSkinHand), def);
         DataManager.Existing?.SaveGame();
     }
 
@@ -226,8 +231,19 @@ public sealed class Form_WinAll : FormBase
         Grant(save.listSkins_Full[idSkinFull]);
         save.idSkin_Full = idSkinFull;
         isOpenedSkin = true;
-        box.ShowIcon(box.img_IconSkinFull, WinAllArt.SkinIcon(World, Def(GameManager.Existing?.arrayDataSkin_Full, idSkinFull), idSkinFull, -1));
+        var def = Def(GameManager.Existing?.arrayDataSkin_Full, idSkinFull);
+        Reveal(box, box.img_IconSkinFull, WinAllArt.SkinIcon(World, def, idSkinFull, -1), def);
         DataManager.Existing?.SaveGame();
+    }
+
+    /// <summary>The box shows the skin; the reveal names it with the fanfare (which the box then leaves to it).</summary>
+    private void Reveal(Card_GiftWinAll box, Image? slot, Texture? icon, Data_Skin? def)
+    {
+        var fx = prizeReveal;
+        box.ShowIcon(slot, icon, fanfare: fx == null);
+        if (fx == null) return;
+        string name = def == null ? "" : string.IsNullOrEmpty(def.nameCharSkin) ? def.keyID : def.nameCharSkin;
+        fx.Show(icon, name, PrizeReveal.DefaultCaption, RevealHold, RevealDelay);
     }
 
     private static void Grant(Skin_Save s)

@@ -76,11 +76,12 @@ public sealed class Card_GiftWinAll : Component
         sound_Prize?.PlaySound(0, -1f);
     }
 
-    public void ShowIcon(Image? icon, Texture? picture)
+    /// <summary>Shows the skin won; <paramref name="fanfare"/> false when a prize reveal plays it instead.</summary>
+    public void ShowIcon(Image? icon, Texture? picture, bool fanfare = true)
     {
         if (icon == null) return;
         if (picture != null) icon.Texture = picture;
         icon.GameObject.SetActive(true);
-        sound_Prize?.PlaySound(0, -1f);
+        if (fanfare) sound_Prize?.PlaySound(0, -1f);
     }
 }

@@ -78,6 +78,7 @@ public static class WinAllLayout
         form.obj_BtnLoseIt = leave.GameObject;
         form.text_BtnLoseIt = leave.Caption();
         leave.GameObject.SetActive(false);
+        form.prizeReveal = PrizeReveal.Build(rt.Transform);
         return form;
     }
 
