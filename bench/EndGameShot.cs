@@ -18,7 +18,7 @@ public sealed class EndGameShot : IBenchmark
         {
             // The first win of an offer (mid-fill and filled), the second (the claim), and a loss.
             Shoot(output, true, 0f, new[] { (3.2f, "endgame-shot-win-fill.png"), (7f, "endgame-shot-win.png") });
-            Shoot(output, true, 50f, new[] { (8.5f, "endgame-shot-win-claim.png") });
+            Shoot(output, true, 50f, new[] { (5.0f, "endgame-shot-win-reveal.png"), (8.5f, "endgame-shot-win-claim.png") });
             Shoot(output, false, 0f, new[] { (4f, "endgame-shot-lose.png") });
         }
         finally { Rl.Raylib.CloseWindow(); }

@@ -41,6 +41,9 @@ public sealed class Popup_EndGame : PopupBase
     public GameObject? obj_Fail_BtnHomeOnTop, obj_BtnReplay, obj_BtnStartOver;
     public GameObject? obj_EmojiCry, obj_StarReduce;
     public Popup_EndGame_SkinOffer? skinOffer_No;
+    /// <summary>Names the skin the bar has just won, before the claim buttons come.</summary>
+    public PrizeReveal? prizeReveal;
+    public const float PrizeDelay = 0.1f, PrizeHold = 1.0f;
 
     /// <summary>An exit is under way: a second press must not credit or move on twice.</summary>
     public bool isLeaving { get; private set; }
@@ -277,6 +280,7 @@ public sealed class Popup_EndGame : PopupBase
             obj_Btn100IsEnough_skin?.SetActive(false);
             if (txt_MultiMoneyClaimAll != null) txt_MultiMoneyClaimAll.Text = triple;
             twn_IconSkin?.Play();
+            RevealWonSkin();
             Timer.Schedule(this, 0.5f, GrowOfferBackdrop);
             Timer.Schedule(this, 1.4f, () => { obj_Case2_OfferSkin?.SetActive(true); obj_BtnClaimAll?.SetActive(true); });
             Timer.Schedule(this, 2.8f, () => obj_Btn100IsEnough_skin?.SetActive(true));
@@ -293,6 +297,14 @@ public sealed class Popup_EndGame : PopupBase
             });
             Timer.Schedule(this, 1.8f, () => obj_Btn100IsEnough?.SetActive(true));
         }
+    }
+
+    private void RevealWonSkin()
+    {
+        var d = skinOffer_No?.currentSkin;
+        if (prizeReveal == null || d == null) return;
+        string name = string.IsNullOrEmpty(d.nameCharSkin) ? d.keyID : d.nameCharSkin;
+        prizeReveal.Show(skinOffer_No!.main?.Texture, name, PrizeReveal.DefaultCaption, PrizeHold, PrizeDelay);
     }
 
     private void GrowOfferBackdrop()

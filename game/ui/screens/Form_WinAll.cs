@@ -220,7 +220,7 @@ public sealed class Form_WinAll : FormBase
         save.idSkin_Hand = idSkinHand;
         isOpenedSkin = true;
         var def = Def(GameManager.Existing?.arrayDataSkin_Hand, idSkinHand);
-        Reveal(box, box.img_IconSkinHand, WinAllArt.SkinIcon(World, def, -1, idSkinHand), def);
+        Reveal(box, box.img_IconSkinHand, WinAllArt.SkinIcon(World, def, -1, idSkinHand), def, Popup_Skin.TabHand);
         DataManager.Existing?.SaveGame();
     }
 
@@ -232,13 +232,15 @@ public sealed class Form_WinAll : FormBase
         save.idSkin_Full = idSkinFull;
         isOpenedSkin = true;
         var def = Def(GameManager.Existing?.arrayDataSkin_Full, idSkinFull);
-        Reveal(box, box.img_IconSkinFull, WinAllArt.SkinIcon(World, def, idSkinFull, -1), def);
+        Reveal(box, box.img_IconSkinFull, WinAllArt.SkinIcon(World, def, idSkinFull, -1), def, Popup_Skin.TabFull);
         DataManager.Existing?.SaveGame();
     }
 
     /// <summary>The box shows the skin; the reveal names it with the fanfare (which the box then leaves to it).</summary>
-    private void Reveal(Card_GiftWinAll box, Image? slot, Texture? icon, Data_Skin? def)
+    private void Reveal(Card_GiftWinAll box, Image? slot, Texture? icon, Data_Skin? def, int tab)
     {
+        // Without a rendered picture the drawn one still shows the item, never the box's gold placeholder.
+        if (icon == null && def != null) icon = SkinIcons.Fallback(tab, def);
         var fx = prizeReveal;
         box.ShowIcon(slot, icon, fanfare: fx == null);
         if (fx == null) return;

@@ -32,6 +32,7 @@ public static class EndGameLayout
 
         p.soundWin = root.GameObject.AddComponent(new SoundObject { listDataSound = new[] { new Data_Sound(SoundNames.WinJingle) } });
         p.soundLose = root.GameObject.AddComponent(new SoundObject { listDataSound = new[] { new Data_Sound(SoundNames.LoseJingle) } });
+        p.prizeReveal = PrizeReveal.Build(root.Transform);
         root.GameObject.SetActive(false);
         return p;
     }
