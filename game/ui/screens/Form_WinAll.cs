@@ -28,6 +28,8 @@ public sealed class Form_WinAll : FormBase
     public Image? img_BestPrice;
     /// <summary>Names and celebrates a skin won from a box (the box shows it too).</summary>
     public PrizeReveal? prizeReveal;
+    /// <summary>The best-prize badge; the middle box's prize rises over it, so it steps aside then.</summary>
+    public GameObject? obj_BestPrize;
     /// <summary>The reveal waits for the lid, as the fanfare does.</summary>
     public const float RevealDelay = 0.35f, RevealHold = 1.5f;
     public int idSkinFull = -1, idSkinHand = -1;
@@ -81,6 +83,7 @@ public sealed class Form_WinAll : FormBase
             modelChar.animator?.SetTrigger(AniParamIds.Id(nameof(AniParam.T_VictoryCup)));
         }
         obj_BtnLoseIt?.SetActive(false);
+        obj_BestPrize?.SetActive(true);
         for (int i = 0; i < listGift.Length; i++) ResetBox(listGift[i]);
 
         var game = GameManager.Existing;
@@ -170,7 +173,7 @@ public sealed class Form_WinAll : FormBase
         {
             amountOpenGift = 1;
             for (int i = 0; i < listGift.Length; i++) listGift[i]?.WaitForPaidOpening(nameAniIdleOpenMore);
-            box.Open(nameAniOpen);
+            OpenBox(box);
             int cups = save?.amountWinAll ?? 0;
             if (idSkinHand >= 0 && (cups < 2 || World.Random.Range(0, 10) > 6))
             {
@@ -197,7 +200,7 @@ public sealed class Form_WinAll : FormBase
         var save = DataManager.Existing?.gameSave;
         amountOpenGift = n + 1;
         if (n >= 2 && text_BtnLoseIt != null) text_BtnLoseIt.Text = ContinueCaption;
-        box.Open(nameAniOpen);
+        OpenBox(box);
         if (n == 1 && idSkinHand >= 0 && save != null && idSkinHand < save.listSkins_Hand.Length && !save.listSkins_Hand[idSkinHand].isBuy)
         {
             GiveHand(box);
@@ -209,6 +212,12 @@ public sealed class Form_WinAll : FormBase
             Timer.Schedule(this, 2f, PutOn);
         }
         else GiveGold(box, null);
+    }
+
+    private void OpenBox(Card_GiftWinAll box)
+    {
+        box.Open(nameAniOpen);
+        if (listGift.Length > 0 && ReferenceEquals(box, listGift[listGift.Length / 2])) obj_BestPrize?.SetActive(false);
     }
 
     private void GiveHand(Card_GiftWinAll box)

@@ -61,6 +61,7 @@ public static class WinAllLayout
         bestImg.PreserveAspect = true;
         bestImg.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(150f, 150f), new Vector2(-14f, -8f));
         form.img_BestPrice = bestImg;
+        form.obj_BestPrize = best.GameObject;
 
         form.listGift = new Card_GiftWinAll[GiftCount];
         Color[] boxColours = { Look.Pink, Look.Blue, Color.FromHex("#9B5CFF") };
