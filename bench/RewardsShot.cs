@@ -30,8 +30,11 @@ public sealed class RewardsShot : IBenchmark
             shots.Run(0.5f, "rewards-shot-freemoney.png");
             money.BtnClose();
 
-            sm.ShowPopup_OfferFreeSkin();
+            var offer = sm.ShowPopup_OfferFreeSkin();
             shots.Run(1.2f, "rewards-shot-freeskin.png");
+            game.isRemoveAllAds = true;   // the video counts as watched
+            offer?.BtnBtnGetit();
+            shots.Run(0.7f, "rewards-shot-freeskin-won.png");
         }
         finally { Rl.Raylib.CloseWindow(); }
     }

@@ -138,7 +138,12 @@ public sealed class Popup_OfferFreeSkin : PopupBase
         entry.isBuy = true;
         data.SaveGame();
         Close(true);
+        var ds = currentDataSkin;
+        if (ds != null) SceneManager.ins?.prizeReveal?.ShowSkin(Popup_Skin.TabBody, ds, id, PrizeReveal.DefaultCaption, RevealHold);
     }
+
+    /// <summary>How long the reveal of the skin just won stays over the home screen.</summary>
+    public const float RevealHold = 1.6f;
 
     public void OnBtnNoThanks()
     {

@@ -60,6 +60,8 @@ public sealed class SceneManager : Component, IScreenFlow
     public Action? call_back_tween_gem;
     public Image? iconGold;
     public EffectGem? effectGem;
+    /// <summary>Names a prize won once its popup has gone (over the popups).</summary>
+    public PrizeReveal? prizeReveal;
     public GameObject? obj_Cup;
     public Label? obj_CupTxt;
 

@@ -40,6 +40,7 @@ public static class ScreenLayer
             sm.obj_CupTxt = cupText;
         }
         sm.effectGem = EffectGem.Build(world);
+        sm.prizeReveal = PrizeReveal.Build(sm.popupCanvas.Transform);
 
         var top = UiBuild.Canvas(world, "topCanvas", TopOrder);
         var waiting = UiBuild.Blocker(top.Transform, "obj_WaittingAds", Look.Dim);

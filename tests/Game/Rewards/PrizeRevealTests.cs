@@ -88,4 +88,27 @@ public class PrizeRevealTests
         Assert.True(Screens.RunUntil(g, () => !fx.isShowing, 1f));
         Assert.Equal(1, fx.burstCount);
     }
+
+    [Fact]
+    public void Taking_the_free_skin_reveals_it_by_name_over_the_home_screen_once_the_offer_has_closed()
+    {
+        using var g = Screens.Boot(Screens.AfterFirstRun(), o => o.isRemoveAllAds = true);
+        Assert.True(Screens.RunUntil(g, () => g.World.ActiveScene.Name == GameScenes.Home, 2f));
+        g.Frames(2);
+        Screens.Manager.popup_OfferFreeSkin?.OnBtnNoThanks();
+        var fx = Screens.Manager.prizeReveal!;
+        Assert.False(fx.isShowing);
+        var p = Screens.Manager.ShowPopup_OfferFreeSkin()!;
+        var ds = p.currentDataSkin!;
+        p.BtnBtnGetit();
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.True(fx.isShowing);
+        Assert.Equal(ds.nameCharSkin, fx.itemName);
+        Assert.NotNull(fx.img_Item!.Texture);
+        g.Frames(2);
+        Assert.Equal(1, fx.burstCount);
+        p.GetSkinBodyOffer();   // a late second answer reveals nothing more
+        Assert.True(Screens.RunUntil(g, () => !fx.isShowing, Popup_OfferFreeSkin.RevealHold + PrizeReveal.FadeTime + 0.2f));
+        Assert.Equal(1, fx.burstCount);
+    }
 }

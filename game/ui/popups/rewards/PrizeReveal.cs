@@ -25,6 +25,8 @@ public sealed class PrizeReveal : Component
     private readonly List<float> _spin = new();
 
     private float _t = -2000f, _hold, _delay;
+    private Data_Skin? _toRender;
+    private int _renderTab, _renderId;
     private bool _burst;
 
     /// <summary>Times the burst (confetti and fanfare) went off; once per reveal.</summary>
@@ -140,15 +142,45 @@ public sealed class PrizeReveal : Component
         _delay = MathF.Max(0f, delay);
         _t = -_delay;
         _burst = false;
+        _toRender = null;
         Transform.SetAsLastSibling();
         GameObject.SetActive(true);
         Pose();
+    }
+
+    /// <summary>
+    /// Reveals skin <paramref name="id"/> of shop tab <paramref name="tab"/>: its shop picture, or the drawn one
+    /// at once and the rendered one after this frame.
+    /// </summary>
+    public void ShowSkin(int tab, Data_Skin def, int id, string caption = DefaultCaption, float hold = 1.6f, float delay = 0f)
+    {
+        bool rendered = SkinIcons.TryGetRendered(tab, def, out var tex);
+        Show(rendered ? tex : SkinIcons.Fallback(tab, def), string.IsNullOrEmpty(def.nameCharSkin) ? def.keyID : def.nameCharSkin, caption, hold, delay);
+        _toRender = !rendered && id >= 0 && PocketParty.Engine.Rendering.GraphicsDevice.IsReady ? def : null;
+        _renderTab = tab;
+        _renderId = id;
+    }
+
+    // Rendering waits for the end of the frame, as the shop's own icons do.
+    protected override void LateUpdate()
+    {
+        var d = _toRender;
+        if (d == null) return;
+        _toRender = null;
+        var model = SkinIcons.CreateIconModel(World, null);
+        try
+        {
+            var tex = SkinIcons.Render(model, _renderTab, d, _renderId);
+            if (tex != null && img_Item != null && isShowing) img_Item.Texture = tex;
+        }
+        finally { World.Destroy(model.GameObject); }
     }
 
     /// <summary>Hides it at once.</summary>
     public void Hide()
     {
         _t = -2000f;
+        _toRender = null;
         GameObject.SetActive(false);
     }
 
