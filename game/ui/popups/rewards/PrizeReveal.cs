@@ -62,7 +62,7 @@ public sealed class PrizeReveal : Component
         var centre = UiBuild.Element(root.Transform, "Centre", new Vector2(10f, 10f));
         centre.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(0f, -60f));
 
-        var rays = UiBuild.Picture(centre.Transform, "Rays", Rays, new Vector2(1000f, 1000f), new Color(1f, 0.9f, 0.45f, 0.38f));
+        var rays = UiBuild.Picture(centre.Transform, "Rays", Rays, new Vector2(1000f, 1000f), new Color(1f, 0.9f, 0.45f, 0.75f));
         rays.RaycastTarget = false;
         fx.img_Rays = rays;
         var glow = UiBuild.Panel(centre.Transform, "Glow", new Color(1f, 0.95f, 0.7f, 0.85f), new Vector2(620f, 620f));
@@ -261,11 +261,17 @@ public sealed class PrizeReveal : Component
     {
         var s = new Sketch(256);
         const int n = 14;
-        for (int i = 0; i < n; i++)
+        // Layered wedges, shorter ones on top: bright near the middle, fading toward the tips.
+        for (int layer = 0; layer < 4; layer++)
         {
-            float a = i * MathF.Tau / n, w = MathF.PI / n * 0.55f;
-            s.Triangle(0.5f, 0.5f, 0.5f + 0.49f * MathF.Cos(a - w), 0.5f + 0.49f * MathF.Sin(a - w),
-                0.5f + 0.49f * MathF.Cos(a + w), 0.5f + 0.49f * MathF.Sin(a + w), Color.White);
+            float r = 0.49f - layer * 0.08f;
+            var c = Color.White.WithAlpha(0.4f);
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n, w = MathF.PI / n * 0.55f;
+                s.Triangle(0.5f, 0.5f, 0.5f + r * MathF.Cos(a - w), 0.5f + r * MathF.Sin(a - w),
+                    0.5f + r * MathF.Cos(a + w), 0.5f + r * MathF.Sin(a + w), c);
+            }
         }
         return s.ToTexture("PrizeRays");
     }
