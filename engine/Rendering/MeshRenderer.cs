@@ -45,12 +45,24 @@ public sealed class MeshRenderer : Component
     /// <summary>Marks scenery that never moves, so <see cref="StaticBatcher"/> may merge it.</summary>
     public bool Static { get; set; }
 
+    /// <summary>
+    /// Multiplies the drawn alpha (1 as authored, 0 not drawn); below 1 an opaque mesh is drawn blended after the
+    /// opaque pass. An <see cref="OcclusionFader"/> drives it while this mesh blocks its camera's view.
+    /// </summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>Whether an <see cref="OcclusionFader"/> may fade this mesh (off for merged scenery).</summary>
+    public bool CanFade { get; set; } = true;
+
     /// <summary>World-space box of the mesh, or a zero box at the object without one.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
     /// <summary>Renderer index while registered; -1 otherwise.</summary>
     internal int slot = -1;
     internal bool warnedInvalid;
+    /// <summary>The fader pass that last found this mesh blocking, and the fader that tracks it.</summary>
+    internal long fadePass;
+    internal OcclusionFader? fader;
 
     protected internal override void OnEnable() => Renderer.Of(World).Register(this);
     protected internal override void OnDisable() => Renderer.Of(World).Unregister(this);

@@ -25,12 +25,14 @@ public sealed class Renderer : IWorldSystem, IDisposable
     private readonly List<IRenderOverlay> _overlays = new();
     private readonly List<MeshRenderer> _treeList = new();
     private readonly List<MeshRenderer> _candidates = new();
+    private readonly List<OcclusionFader> _faders = new();
 
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount, _slotCount;
     private Matrix4x4[] _slotMatrix = new Matrix4x4[256];
     private MeshRenderer[] _slotRenderer = new MeshRenderer[256];
+    private float[] _slotAlpha = new float[256];
     private int[] _billboardOrder = new int[32];
     private float[] _billboardDepth = new float[32];
 
@@ -92,6 +94,12 @@ public sealed class Renderer : IWorldSystem, IDisposable
     internal void Unregister(Billboard b) => SwapRemove(_billboards, b, ref b.slot, static (x, i) => x.slot = i);
     internal void Register(TextLabel3D t) { if (t.slot < 0) { t.slot = _labels.Count; _labels.Add(t); } }
     internal void Unregister(TextLabel3D t) => SwapRemove(_labels, t, ref t.slot, static (x, i) => x.slot = i);
+
+    /// <summary>The registered renderers, for the occlusion faders.</summary>
+    internal List<MeshRenderer> Renderers => _renderers;
+
+    internal void AddFader(OcclusionFader f) { if (!_faders.Contains(f)) _faders.Add(f); }
+    internal void RemoveFader(OcclusionFader f) => _faders.Remove(f);
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
@@ -178,9 +186,12 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 _stats.Culled++;
                 continue;
             }
-            int slot = AddSlot(r, m);
+            float alpha = float.IsFinite(r.Opacity) ? Math.Clamp(r.Opacity, 0f, 1f) : 1f;
+            if (alpha <= 0.004f) continue;
+            int slot = AddSlot(r, m, alpha);
             var mat = r.SharedMaterial;
-            if (mat.Transparent)
+            // A faded opaque mesh blends over what lies behind it, so it goes with the transparent ones.
+            if (mat.Transparent || alpha < 0.996f)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
                 float depth = Vector3.Transform(b.Center, viewMatrix).Z;
@@ -198,15 +209,17 @@ public sealed class Renderer : IWorldSystem, IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
     }
 
-    private int AddSlot(MeshRenderer r, in Matrix4x4 m)
+    private int AddSlot(MeshRenderer r, in Matrix4x4 m, float alpha)
     {
         if (_slotCount == _slotMatrix.Length)
         {
             Array.Resize(ref _slotMatrix, _slotMatrix.Length * 2);
             Array.Resize(ref _slotRenderer, _slotRenderer.Length * 2);
+            Array.Resize(ref _slotAlpha, _slotAlpha.Length * 2);
         }
         _slotMatrix[_slotCount] = m;
         _slotRenderer[_slotCount] = r;
+        _slotAlpha[_slotCount] = alpha;
         return _slotCount++;
     }
 
@@ -236,6 +249,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         var cam = MainCamera;
         if (cam != null)
         {
+            RunFaders(cam);
             var v = cam.View;
             DrawView(new CameraView(v.Position, v.Rotation, v.FieldOfView, v.Near, v.Far, w, h), Settings, null, extras: true);
         }
@@ -243,6 +257,18 @@ public sealed class Renderer : IWorldSystem, IDisposable
         {
             try { _overlays[i].DrawOverlay(); }
             catch (Exception e) { Log.Error($"Lỗi {_overlays[i].GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    private void RunFaders(Camera cam)
+    {
+        float dt = World.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _faders.Count; i++)
+        {
+            var f = _faders[i];
+            if (!ReferenceEquals(f.GameObject, cam.GameObject)) continue;
+            try { f.Refresh(dt); }
+            catch (Exception e) { Log.Error($"Lỗi OcclusionFader: {e.Message}"); }
         }
     }
 
@@ -351,8 +377,13 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 ApplyMaterialState(mat);
                 last = mat;
             }
-            _rlMaterial.Maps[0].Color = RlConvert.ToRl(mat.Color);
+            float alpha = _slotAlpha[slot];
+            _rlMaterial.Maps[0].Color = RlConvert.ToRl(mat.Color with { A = (mat.Transparent ? mat.Color.A : 1f) * alpha });
+            // A faded solid keeps writing depth, so its own far faces stay hidden behind its near ones.
+            bool solid = !mat.Transparent;
+            if (solid) Rl.Rlgl.EnableDepthMask();
             Rl.Raylib.DrawMesh(gm, _rlMaterial, Matrix4x4.Transpose(_slotMatrix[slot]));
+            if (solid) Rl.Rlgl.DisableDepthMask();
             _stats.DrawCalls++;
             _stats.MeshesDrawn++;
         }

@@ -40,7 +40,8 @@ public static class StaticBatcher
             {
                 var go = new GameObject(root.World, "Static Batch");
                 go.Transform.SetParent(root.Transform, false);
-                result.Add(go.AddComponent(new MeshRenderer(mesh, material)));
+                // One merged mesh spans the map: fading it for a blocker would fade the floor too.
+                result.Add(go.AddComponent(new MeshRenderer(mesh, material) { CanFade = false }));
             }
             foreach (var s in sources) s.Visible = false;
         }

@@ -45,6 +45,14 @@ public static class CharacterFactory
             var cam = camGo.AddComponent(new Camera { FieldOfView = 55f, NearClip = 1f, FarClip = 1500f });
             follower.cam = cam;
             camGo.AddComponent<CameraShake>();
+            // Beams, hammers, walls and bosses passing in front of the player fade instead of hiding it.
+            camGo.AddComponent(new OcclusionFader
+            {
+                Target = p.Transform,
+                TargetOffset = new Vector3(0f, BodyHeight / 2f - PivotHeight, 0f),
+                FeetOffset = new Vector3(0f, -PivotHeight, 0f),
+                Radius = BodyRadius,
+            });
             p.obj_Camera = rig.Transform;
             p.cameraPlayer = cam;
         }
@@ -65,6 +73,8 @@ public static class CharacterFactory
         {
             var go = new GameObject(world, name);
             if (parent != null) go.Transform.SetParent(parent, false);
+            // Characters never fade for the camera, even when they stand in front of the player.
+            go.AddComponent<KeepOpaque>();
             var body = go.AddComponent(new CapsuleCollider
             {
                 Radius = BodyRadius,

@@ -252,7 +252,8 @@ public static class WackyRunMapBuilder
                 for (int s = -1; s <= 1; s += 2)
                     Piece(world, scenery, "axe_Post", Box, new Vector3(s * (w / 2f + 3f), h.height / 2f + 1f, h.z),
                         new Vector3(1.6f, h.height + 2f, 1.6f), Color.FromHex("#5C5C70"), true);
-                Piece(world, scenery, "axe_Beam", Box, new Vector3(0f, h.height + 1.5f, h.z), new Vector3(w + 8f, 2f, 2f), accent, true);
+                // Overhead beams stay their own meshes so they can fade when they cross the camera's view.
+                Piece(world, scenery, "axe_Beam", Box, new Vector3(0f, h.height + 1.5f, h.z), new Vector3(w + 8f, 2f, 2f), accent, false);
                 break;
             }
             case WackyRun_HazardKind.Stamp:
@@ -260,7 +261,7 @@ public static class WackyRunMapBuilder
                 Piece(world, moving.Transform, "stamp_Face", Box, new Vector3(0f, 0.4f, 0f), new Vector3(h.size - 0.5f, 0.6f, h.depth - 0.5f), accent, false);
                 Piece(world, moving.Transform, "stamp_Shaft", Cyl, new Vector3(0f, 20f, 0f), new Vector3(2.5f, 20f, 2.5f), Color.FromHex("#5C5C70"), false);
                 Kill(world, hz, moving.Transform, new Vector3(0f, 5f, 0f), new Vector3(h.size - 0.5f, 9.6f, h.depth - 0.5f), ColliderKillChar.Smash);
-                Piece(world, scenery, "stamp_Beam", Box, new Vector3(h.x, 41f, h.z), new Vector3(h.size + 6f, 2f, 2.5f), accent, true);
+                Piece(world, scenery, "stamp_Beam", Box, new Vector3(h.x, 41f, h.z), new Vector3(h.size + 6f, 2f, 2.5f), accent, false);
                 break;
             case WackyRun_HazardKind.Pusher:
                 Piece(world, moving.Transform, "pusher", Rounded, new Vector3(0f, 4.5f, 0f), new Vector3(h.size, 9f, h.depth), main, false, emission: 0.1f);
