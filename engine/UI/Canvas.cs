@@ -12,6 +12,11 @@ public enum CanvasScaleMode
     MatchWidthOrHeight,
     /// <summary>One canvas unit is <see cref="Canvas.ScaleFactor"/> pixels whatever the window.</summary>
     ConstantPixelSize,
+    /// <summary>
+    /// The window's shorter side matches the reference's shorter side, whichever way the window is turned:
+    /// labels over the 3D view keep one size from portrait to landscape.
+    /// </summary>
+    ShortSide,
 }
 
 /// <summary>
@@ -86,6 +91,8 @@ public sealed class Canvas : Component
             case CanvasScaleMode.MatchWidthOrHeight:
                 float m = Math.Clamp(float.IsFinite(Match) ? Match : 0.5f, 0f, 1f);
                 return MathF.Exp(MathF.Log(sw) * (1f - m) + MathF.Log(sh) * m);
+            case CanvasScaleMode.ShortSide:
+                return MathF.Min(screen.X, screen.Y) / MathF.Min(r.X, r.Y);
             default:
                 return MathF.Min(sw, sh);
         }

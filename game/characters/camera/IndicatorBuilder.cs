@@ -19,7 +19,17 @@ public static class IndicatorBuilder
     public static Texture CrownTexture => _crown ??= MakeCrown();
 
     /// <summary>A screen canvas for tags, drawn above the 3D view.</summary>
-    public static Canvas CreateCanvas(World world, int sortingOrder = 5) => UiBuild.Canvas(world, "canvas_Indicators", sortingOrder);
+    public static Canvas CreateCanvas(World world, int sortingOrder = 5) => Sized(UiBuild.Canvas(world, "canvas_Indicators", sortingOrder));
+
+    /// <summary>
+    /// Sizes a tag canvas by the window's shorter side: a name reads the same in a wide window as in a phone's
+    /// portrait one (fitting the portrait reference would shrink it to a third in landscape).
+    /// </summary>
+    public static Canvas Sized(Canvas canvas)
+    {
+        canvas.ScaleMode = CanvasScaleMode.ShortSide;
+        return canvas;
+    }
 
     public static Indicator Create(Transform canvas, string name = "Indicator")
     {

@@ -38,11 +38,14 @@ public sealed class LocationIndicator : Component
     private IndicatorPlacement _place;
     private bool _placed, _hidden;
 
-    /// <summary>Canvas units at the top of the screen held by the clock, settings and coin HUD: no pins there.</summary>
-    public const float HudBand = 250f;
+    /// <summary>HUD canvas units at the top of the screen held by the clock and the settings button: no tags or pins there.</summary>
+    public const float HudBand = GameplayLayout.ClockTop + GameplayLayout.ClockHeight + 24f;
 
-    /// <summary>Pin width and tag height in canvas units (before the window's pixel ratio).</summary>
-    private const float PinUnits = 96f, TagUnits = 104f;
+    /// <summary>The HUD band in window pixels: the HUD canvas fits its portrait reference into the window.</summary>
+    public static float HudBandPixels(float w, float h) => !(w > 0f) || !(h > 0f) ? 0f : HudBand * MathF.Min(w / 1080f, h / 1920f);
+
+    /// <summary>Scale of the off-screen bubble, its drawn width, and a tag's height, in tag canvas units.</summary>
+    public const float PinScale = 0.85f, PinUnits = 96f * PinScale, TagUnits = 104f;
 
     // Every live tag of a world; the first tag to run after a frame's steps lays them all out together.
     private static readonly List<LocationIndicator> s_live = new();
@@ -91,8 +94,8 @@ public sealed class LocationIndicator : Component
             }
             var size = (li.cam ?? Camera.Main)?.PixelSize ?? Vector2.Zero;
             w = size.X; h = size.Y;
-            pin = PinUnits * li._canvasScale * li.rateResolution;
-            top = HudBand * li._canvasScale;
+            pin = PinUnits * li._canvasScale;
+            top = HudBandPixels(w, h);
             bottom = li._banner;
             var data = li.indicator?.data;
             ref var s = ref s_slots[n];
@@ -134,8 +137,11 @@ public sealed class LocationIndicator : Component
     public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate)
         => Place(screen, raise, w, h, bottom, rate, 0f);
 
-    /// <summary>As above, with the top <paramref name="top"/> pixels (the HUD band) kept free of edge pins.</summary>
-    public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate, float top)
+    /// <summary>
+    /// As above, with the top <paramref name="top"/> pixels (the HUD band) kept free of edge pins, and pins kept at
+    /// least <paramref name="pinHalf"/> pixels (half a pin) in from the edges so none is cut off.
+    /// </summary>
+    public static IndicatorPlacement Place(Vector3 screen, float raise, float w, float h, float bottom, float rate, float top, float pinHalf = 0f)
     {
         // Work with y up, as the rules are told: 0 at the bottom edge.
         float x = screen.X, y = h - screen.Y + raise;
@@ -148,7 +154,7 @@ public sealed class LocationIndicator : Component
         if (behind) d = -d;
         if (!float.IsFinite(d.X) || !float.IsFinite(d.Y) || d.LengthSquared() < 1e-6f) d = new Vector2(0f, -1f);
         float angle = MathF.Atan2(d.Y, d.X);
-        float inset = 32f * rate;
+        float inset = MathF.Max(32f * rate, float.IsFinite(pinHalf) ? pinHalf + 2f : 0f);
         float xMax = MathF.Max(0f, centre.X - inset);
         float yMax = MathF.Max(0f, centre.Y - inset - MathF.Max(0f, top));
         float yMin = -MathF.Max(0f, centre.Y - inset - bottom);
@@ -176,7 +182,7 @@ public sealed class LocationIndicator : Component
         float raise = rateResolution * RaiseUnits();
         pos_Display = new Vector3(pos.X, pos.Y - raise, pos.Z);
         float b = BannerAllowance();
-        var place = Place(pos, raise, w, h, b, rateResolution, HudBand * _canvasScale);
+        var place = Place(pos, raise, w, h, b, rateResolution, HudBandPixels(w, h), PinUnits * _canvasScale * 0.5f);
         isOnScreen = place.isOnScreen;
         lastUpdateTime = (float)World.Time.Time;
         _place = place;
@@ -215,7 +221,8 @@ public sealed class LocationIndicator : Component
         if (UiRotational != null)
         {
             _arrowBaseScale = UiRotational.Transform.LocalScale;
-            UiRotational.Transform.LocalScale = _arrowBaseScale * rateResolution;
+            // The tag canvas already scales with the window: scaling by the height ratio too would double it on tall screens.
+            UiRotational.Transform.LocalScale = _arrowBaseScale * PinScale;
         }
     }
 

@@ -19,7 +19,8 @@ public struct TagSlot
 
 /// <summary>
 /// Keeps character tags readable: on screen, the player's tag and the nearest few bots' tags, a clashing one lifted
-/// one row or hidden; off screen, edge pins slid along their edge so they don't sit on each other, out of the HUD band.
+/// one row or hidden, and none reaching into the HUD band; off screen, edge pins slid along their edge so they don't
+/// sit on each other, out of the HUD band.
 /// Works on caller-owned arrays so the per-frame pass allocates nothing.
 /// </summary>
 public static class TagLayout
@@ -28,8 +29,8 @@ public static class TagLayout
     public const int MaxBotTags = 4;
 
     /// <summary>
-    /// Lays out <paramref name="count"/> slots on a <paramref name="w"/> × <paramref name="h"/> window; pins stay
-    /// between <paramref name="top"/> and <paramref name="h"/> − <paramref name="bottom"/>. <paramref name="order"/>
+    /// Lays out <paramref name="count"/> slots on a <paramref name="w"/> × <paramref name="h"/> window; tags stay
+    /// below <paramref name="top"/>, pins between it and <paramref name="h"/> − <paramref name="bottom"/>. <paramref name="order"/>
     /// is scratch of at least <paramref name="count"/> entries.
     /// </summary>
     public static void Resolve(TagSlot[] slots, int count, int[] order, float pinSize, float w, float h, float top, float bottom)
@@ -49,10 +50,15 @@ public static class TagLayout
             ref var s = ref slots[order[n]];
             s.placed = s.point;
             s.visible = true;
-            if (s.isPlayer) continue;
+            if (s.isPlayer)
+            {
+                // The clock and buttons stay readable: a tag under them is left out (the player's is near the middle anyway).
+                if (s.isOnScreen && s.point.Y - s.size.Y < top) s.visible = false;
+                continue;
+            }
             if (s.isOnScreen)
             {
-                if (bots >= MaxBotTags || !TryTag(slots, order, n, ref s)) s.visible = false;
+                if (bots >= MaxBotTags || !TryTag(slots, order, n, ref s, top)) s.visible = false;
                 else bots++;
             }
             else if (!TryPin(slots, order, n, ref s, pinSize, w, h, top, bottom)) s.visible = false;
@@ -65,12 +71,13 @@ public static class TagLayout
         return MathF.Abs(a.depth) < MathF.Abs(b.depth);
     }
 
-    private static bool TryTag(TagSlot[] slots, int[] order, int n, ref TagSlot s)
+    private static bool TryTag(TagSlot[] slots, int[] order, int n, ref TagSlot s, float top)
     {
-        // Where it stands, else one row up.
+        // Where it stands, else one row up; never into the HUD band.
         for (int row = 0; row < 2; row++)
         {
             s.placed = new Vector2(s.point.X, s.point.Y - row * s.size.Y);
+            if (s.placed.Y - s.size.Y < top) break;
             if (!HitsPlaced(slots, order, n, s, 0f)) return true;
         }
         s.placed = s.point;

@@ -21,7 +21,7 @@ public static class ScreenLayer
             audioSource = count.AddComponent<PocketParty.Engine.Audio.AudioPlayer>(),
         });
         go.AddComponent(new DesktopKeys { screens = sm });
-        sm.canvas_Indicator = UiBuild.Canvas(world, "canvas_Indicator", IndicatorOrder);
+        sm.canvas_Indicator = IndicatorBuilder.Sized(UiBuild.Canvas(world, "canvas_Indicator", IndicatorOrder));
         sm.formCanvas = UiBuild.Canvas(world, "formCanvas", FormOrder);
         sm.canvas_Joystick = UiBuild.Canvas(world, "canvas_Joystick", JoystickOrder);
         sm.canvas_Joystick.GameObject.SetActive(false);

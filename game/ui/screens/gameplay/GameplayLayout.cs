@@ -39,6 +39,9 @@ public static class GameplayLayout
     public static readonly Color ClockFace = Color.FromHex("#2B2360");
     public static readonly Color Lightning = Color.FromHex("#FFE14D");
 
+    /// <summary>The clock badge's top edge and height, in canvas units from the top: the HUD band ends under it.</summary>
+    public const float ClockTop = 150f, ClockHeight = 170f;
+
     /// <summary>How far right of the screen's middle the touch hint stands, and its smallest text, in canvas units.</summary>
     public const float HintSideOffset = 290f, HintMinText = 40f;
 
@@ -105,13 +108,13 @@ public static class GameplayLayout
         _ = bob;
 
         // Clock: a dark rounded badge with a big outlined number.
-        var clock = UiBuild.Panel(root.Transform, "Obj_Time", ClockFace.WithAlpha(0.9f), new Vector2(330f, 170f), 85f);
+        var clock = UiBuild.Panel(root.Transform, "Obj_Time", ClockFace.WithAlpha(0.9f), new Vector2(330f, ClockHeight), 85f);
         clock.RaycastTarget = false;
         clock.GradientBottom = UiBuild.Shade(ClockFace, 0.7f);
         clock.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         clock.ShadowOffset = new Vector2(0f, 10f);
         clock.ShadowBlur = 16f;
-        clock.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(330f, 170f), new Vector2(0f, 150f));
+        clock.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(330f, ClockHeight), new Vector2(0f, ClockTop));
         var icon = UiBuild.Picture(clock.Transform, "icon", ClockIcon, new Vector2(96f, 96f));
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(70f, 0f));

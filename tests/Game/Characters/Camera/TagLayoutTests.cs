@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketParty.Engine.UI;
 using PocketParty.Game;
 using Xunit;
 
@@ -75,5 +76,44 @@ public sealed class TagLayoutTests
         var p = LocationIndicator.Place(new Vector3(x, y, 5f), 30f, W, H, 0f, 1f, Top);
         Assert.False(p.isOnScreen);
         Assert.True(p.point.Y >= Top + 32f - 0.01f, $"pin at {p.point.Y}");
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(600f, 1400f)]
+    [InlineData(1280f, 720f)]
+    public void No_tag_reaches_into_the_hud_band_which_covers_the_clock(float w, float h)
+    {
+        float top = LocationIndicator.HudBandPixels(w, h);
+        float clockBottom = (GameplayLayout.ClockTop + GameplayLayout.ClockHeight) * MathF.Min(w / 1080f, h / 1920f);
+        Assert.True(top > clockBottom, $"band {top} px ends above the clock's bottom {clockBottom} px");
+
+        // A crowd strung from the top of the screen down, as in a race seen from behind; the player's own at the top too.
+        var size = new Vector2(90f, 52f) * (MathF.Min(w, h) / 1080f * 2f);
+        var s = new TagSlot[9];
+        for (int i = 0; i < 8; i++) s[i] = new TagSlot { point = new Vector2(w * (i + 0.5f) / 8f, 20f + i * top / 3f), size = size, depth = 10f + i, isOnScreen = true };
+        s[8] = new TagSlot { point = new Vector2(w / 2f, top * 0.8f), size = size, depth = 5f, isPlayer = true, isOnScreen = true };
+        TagLayout.Resolve(s, s.Length, _order, Pin, w, h, top, 0f);
+
+        Assert.All(s.Where(t => t.visible), t => Assert.True(t.placed.Y - t.size.Y >= top - 0.01f, $"tag at {t.placed} in the band"));
+        Assert.False(s[8].visible);
+        Assert.Contains(s, t => t.visible);  // the ones below the band still show
+    }
+
+    [Theory]
+    [InlineData(540f, 960f, 14f)]
+    [InlineData(600f, 1400f, 15f)]
+    [InlineData(1280f, 720f, 18f)]
+    public void Name_tags_read_at_every_window_size(float w, float h, float minLetters)
+    {
+        using var tw = new TestWorld();
+        var canvas = IndicatorBuilder.CreateCanvas(tw.World);
+        var tag = IndicatorBuilder.Create(canvas.Transform);
+        float scale = canvas.ComputeScale(new Vector2(w, h));
+        // Capital letters stand about 0.7 of the font size.
+        float letters = tag.txt_NamePlayer!.FontSize * scale * 0.7f;
+        Assert.True(letters >= minLetters, $"{letters} px letters at {w}x{h}");
+        // The size follows the shorter side, so a landscape window is not smaller than a portrait one.
+        Assert.Equal(MathF.Min(w, h) / 1080f, scale, 4);
     }
 }
