@@ -10,8 +10,23 @@ namespace PocketParty.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (widened on narrow pictures by <see cref="MinHorizontalFieldOfView"/>).</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// The narrowest horizontal angle in degrees (0 none): a picture too narrow for it sees more vertically instead,
+    /// so a tall phone shows as much across as the view was framed for.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical angle used for a picture of <paramref name="aspect"/> (width over height).</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        float fov = FieldOfView, minH = MinHorizontalFieldOfView;
+        if (!(minH > 0f) || !float.IsFinite(minH) || !(aspect > 0f) || !float.IsFinite(aspect)) return fov;
+        float wide = 2f * MathF.Atan(MathF.Tan(Math.Min(minH, 170f) * MathUtil.Deg2Rad * 0.5f) / aspect) / MathUtil.Deg2Rad;
+        return MathF.Max(fov, MathF.Min(wide, 120f));
+    }
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
 
@@ -45,7 +60,7 @@ public sealed class Camera : Component
         get
         {
             var s = PixelSize;
-            return new CameraView(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip, s.X, s.Y);
+            return new CameraView(Transform.Position, Transform.Rotation, FieldOfViewFor(s.X / s.Y), NearClip, FarClip, s.X, s.Y);
         }
     }
 

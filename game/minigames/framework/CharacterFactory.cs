@@ -23,6 +23,15 @@ public static class CharacterFactory
     /// <summary>Knock-back speed of a punched character.</summary>
     public const float SpeedBack = 40f;
 
+    /// <summary>The match camera's vertical angle, in degrees.</summary>
+    public const float MatchFieldOfView = 55f;
+
+    /// <summary>
+    /// What the match camera sees across on a 9:16 phone, in degrees: narrower windows (tall phones) widen the view
+    /// to keep it, so neighbours in the next lanes stay in sight.
+    /// </summary>
+    public static readonly float MatchMinAcross = 2f * MathF.Atan(MathF.Tan(MatchFieldOfView * MathF.PI / 360f) * 9f / 16f) * 180f / MathF.PI;
+
     /// <summary>The template of a bot, for <see cref="Minigame_Manager.prefab_AIBot"/>.</summary>
     public static Template BotTemplate(World world, bool withAgent = false) =>
         new("AIBot", () => CreateBot(world, null, withAgent).GameObject);
@@ -42,7 +51,13 @@ public static class CharacterFactory
             var follower = rig.AddComponent<camFollower>();
             var camGo = new GameObject(world, "Main Camera");
             camGo.Transform.SetParent(rig.Transform, false);
-            var cam = camGo.AddComponent(new Camera { FieldOfView = 55f, NearClip = 1f, FarClip = 1500f });
+            var cam = camGo.AddComponent(new Camera
+            {
+                FieldOfView = MatchFieldOfView,
+                MinHorizontalFieldOfView = MatchMinAcross,
+                NearClip = 1f,
+                FarClip = 1500f,
+            });
             follower.cam = cam;
             camGo.AddComponent<CameraShake>();
             // Beams, hammers, walls and bosses passing in front of the player fade instead of hiding it.

@@ -372,7 +372,14 @@ public abstract class Minigame_Manager : Component
         cam.Transform.LocalPosition = CameraIntroPosition(cam);
         cam.Transform.EulerAngles = cam.angleIntroGame;
         cam.actionStartGame = OnIntroDone;
-        Timer.Schedule(this, introDelay, () => { var c = camFollower.ins; if (c != null) c.state = 1; });
+        Timer.Schedule(this, introDelay, () =>
+        {
+            var c = camFollower.ins;
+            if (c == null) return;
+            // Framed when the glide begins, once every character is seated (and boarded).
+            FrameStartView(c);
+            c.state = 1;
+        });
     }
 
     /// <summary>Sends the camera to the start view now; when it arrives the start button is offered.</summary>
@@ -380,8 +387,50 @@ public abstract class Minigame_Manager : Component
     {
         var cam = camFollower.ins;
         if (cam == null) { OnIntroDone(); return; }
+        FrameStartView(cam);
         cam.actionStartGame = OnIntroDone;
         cam.state = 1;
+    }
+
+    /// <summary>Farthest the start view moves back to show the whole line, as a share of its distance to the player.</summary>
+    public const float startViewMaxPullBack = 2f;
+
+    /// <summary>
+    /// Moves the start view straight back until every character stands inside it, for the window's shape: the
+    /// line-up is seen whole before the race, and the play pose then closes in.
+    /// </summary>
+    protected void FrameStartView(camFollower cam)
+    {
+        var view = cam.cam ?? Camera.Main;
+        var me = player;
+        if (view == null || me == null) return;
+        float aspect = view.Aspect;
+        float ty = MathF.Tan(view.FieldOfViewFor(aspect) * MathUtil.Deg2Rad * 0.5f);
+        // Room left for the tags above the heads, the clock at the top and the Start button below.
+        float tx = ty * aspect * 0.92f;
+        ty *= 0.72f;
+        var parent = cam.Transform.Parent;
+        var eye = parent != null ? parent.TransformPoint(cam.localPositionStartGame) : cam.localPositionStartGame;
+        var turn = MathUtil.Euler(cam.angleStartGame.X, cam.angleStartGame.Y, cam.angleStartGame.Z);
+        var back = Quaternion.Conjugate(turn);
+        float need = 0f;
+        for (int i = 0; i < listChars.Count; i++)
+        {
+            var c = listChars[i];
+            if (c == null || !c.isAlive) continue;
+            var feet = c.Transform.Position - new Vector3(0f, CharacterFactory.PivotHeight, 0f);
+            for (int k = 0; k < 2; k++)
+            {
+                var v = MathUtil.Rotate(back, feet + new Vector3(0f, k * (CharacterFactory.BodyHeight + 2f), 0f) - eye);
+                need = MathF.Max(need, MathF.Max(MathF.Abs(v.X) / tx, MathF.Abs(v.Y) / ty) - v.Z);
+            }
+        }
+        float most = Vector3.Distance(eye, me.Transform.Position) * startViewMaxPullBack;
+        float pull = Math.Clamp(need, 0f, most);
+        if (!(pull > 0.01f) || !float.IsFinite(pull)) return;
+        var forward = MathUtil.Rotate(turn, Vector3.UnitZ);
+        var moved = eye - forward * pull;
+        cam.localPositionStartGame = parent != null ? parent.InverseTransformPoint(moved) : moved;
     }
 
     private void OnIntroDone()

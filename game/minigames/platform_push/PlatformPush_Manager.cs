@@ -60,23 +60,15 @@ public sealed class PlatformPush_Manager : Minigame_Manager, IMinigame_GroundChe
     public override void InitGame()
     {
         var cam = camFollower.ins;
-        if (cam != null && cameraPoses != null) ApplyCameraPoses(cam, cameraPoses, ViewPullBack(player?.cameraPlayer));
+        // Tall screens are handled by the match camera itself, which widens to keep the neighbours in sight.
+        if (cam != null && cameraPoses != null) ApplyCameraPoses(cam, cameraPoses);
         base.InitGame();
     }
 
-    /// <summary>Screens narrower than 9:16 see less floor across: the play view moves back to keep the neighbours in sight.</summary>
-    public static float ViewPullBack(Camera? camera)
+    private static void ApplyCameraPoses(camFollower cam, PlatformPushCameraData p)
     {
-        const float portrait = 9f / 16f;
-        float aspect = camera != null ? camera.Aspect : portrait;
-        if (!float.IsFinite(aspect) || aspect <= 0f || aspect >= portrait) return 1f;
-        return MathF.Min(portrait / aspect, 1.5f);
-    }
-
-    private static void ApplyCameraPoses(camFollower cam, PlatformPushCameraData p, float pullBack)
-    {
-        cam.SetMatchPoses(p.pos_CameraIntro, p.angleIntro, p.posStart * pullBack, p.angleStart, p.speedStart,
-            p.posPlay * pullBack, p.anglePlay, p.speedPlay, p.posWin, p.angleWin);
+        cam.SetMatchPoses(p.pos_CameraIntro, p.angleIntro, p.posStart, p.angleStart, p.speedStart,
+            p.posPlay, p.anglePlay, p.speedPlay, p.posWin, p.angleWin);
     }
 
     protected override void OnBeforeSeatBots()
