@@ -131,4 +131,22 @@ public class OcclusionFaderTests
         Assert.Equal(1, r.TransparentCount);
         Assert.Same(faded, r.TransparentAt(0));
     }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var (fader, _) = Rig(w);
+        Box(w, new Vector3(0f, 18f, -20f), new Vector3(30f, 2f, 2f));
+        var bot = new GameObject(w, "Bot");
+        bot.AddComponent<KeepOpaque>();
+        Box(w, new Vector3(0f, 14f, -14f), new Vector3(4f, 8f, 4f), bot.Transform);
+        for (int i = 0; i < 50; i++) Box(w, new Vector3(i * 7f - 175f, 3f, 20f), new Vector3(3f, 6f, 3f));
+        for (int i = 0; i < 10; i++) fader.Refresh(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) fader.Refresh(1f / 60f);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
