@@ -41,8 +41,18 @@ public sealed class LocationIndicator : Component
     /// <summary>HUD canvas units at the top of the screen held by the clock and the settings button: no tags or pins there.</summary>
     public const float HudBand = GameplayLayout.ClockTop + GameplayLayout.ClockHeight + 24f;
 
+    /// <summary>While the intro shows the match's title and tutorial line, tags and pins keep out of them too.</summary>
+    public const float TitleBand = GameplayLayout.TitleBottom + 20f;
+
     /// <summary>The HUD band in window pixels: the HUD canvas fits its portrait reference into the window.</summary>
-    public static float HudBandPixels(float w, float h) => !(w > 0f) || !(h > 0f) ? 0f : HudBand * MathF.Min(w / 1080f, h / 1920f);
+    public static float HudBandPixels(float w, float h, bool isTitleShowing = false) =>
+        !(w > 0f) || !(h > 0f) ? 0f : (isTitleShowing ? TitleBand : HudBand) * MathF.Min(w / 1080f, h / 1920f);
+
+    private static bool TitleShowing()
+    {
+        var title = Form_Gameplay.ins?.obj_Des;
+        return title != null && !title.IsDestroyed && title.ActiveInHierarchy;
+    }
 
     /// <summary>Scale of the off-screen bubble, its drawn width, and a tag's height, in tag canvas units.</summary>
     public const float PinScale = 0.85f, PinUnits = 96f * PinScale, TagUnits = 104f;
@@ -81,7 +91,7 @@ public sealed class LocationIndicator : Component
     public static void LayOut(World world)
     {
         int n = 0;
-        float w = 0f, h = 0f, pin = 0f, top = 0f, bottom = 0f;
+        float w = 0f, h = 0f, pin = 0f, top = 0f, bottom = 0f, clockTop = 0f;
         for (int i = 0; i < s_live.Count; i++)
         {
             var li = s_live[i];
@@ -95,7 +105,8 @@ public sealed class LocationIndicator : Component
             var size = (li.cam ?? Camera.Main)?.PixelSize ?? Vector2.Zero;
             w = size.X; h = size.Y;
             pin = PinUnits * li._canvasScale;
-            top = HudBandPixels(w, h);
+            top = HudBandPixels(w, h, TitleShowing());
+            clockTop = HudBandPixels(w, h);
             bottom = li._banner;
             var data = li.indicator?.data;
             ref var s = ref s_slots[n];
@@ -106,7 +117,8 @@ public sealed class LocationIndicator : Component
             s.size = new Vector2(MathF.Max(li.indicator?.tagWidth ?? 0f, 80f) * li._canvasScale, TagUnits * li._canvasScale);
             s_members[n++] = li;
         }
-        TagLayout.Resolve(s_slots, n, s_order, pin, w, h, top, bottom);
+        // The player finds itself even under the intro's title; the clock stays clear.
+        TagLayout.Resolve(s_slots, n, s_order, pin, w, h, top, bottom, clockTop);
         for (int i = 0; i < n; i++)
         {
             var li = s_members[i]!;
@@ -182,7 +194,7 @@ public sealed class LocationIndicator : Component
         float raise = rateResolution * RaiseUnits();
         pos_Display = new Vector3(pos.X, pos.Y - raise, pos.Z);
         float b = BannerAllowance();
-        var place = Place(pos, raise, w, h, b, rateResolution, HudBandPixels(w, h), PinUnits * _canvasScale * 0.5f);
+        var place = Place(pos, raise, w, h, b, rateResolution, HudBandPixels(w, h, TitleShowing()), PinUnits * _canvasScale * 0.5f);
         isOnScreen = place.isOnScreen;
         lastUpdateTime = (float)World.Time.Time;
         _place = place;

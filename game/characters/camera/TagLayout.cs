@@ -30,11 +30,13 @@ public static class TagLayout
 
     /// <summary>
     /// Lays out <paramref name="count"/> slots on a <paramref name="w"/> × <paramref name="h"/> window; tags stay
-    /// below <paramref name="top"/>, pins between it and <paramref name="h"/> − <paramref name="bottom"/>. <paramref name="order"/>
-    /// is scratch of at least <paramref name="count"/> entries.
+    /// below <paramref name="top"/>, pins between it and <paramref name="h"/> − <paramref name="bottom"/>; the player's own tag
+    /// only below <paramref name="playerTop"/> (the clock's band, when <paramref name="top"/> also holds the intro's title; by
+    /// default <paramref name="top"/>). <paramref name="order"/> is scratch of at least <paramref name="count"/> entries.
     /// </summary>
-    public static void Resolve(TagSlot[] slots, int count, int[] order, float pinSize, float w, float h, float top, float bottom)
+    public static void Resolve(TagSlot[] slots, int count, int[] order, float pinSize, float w, float h, float top, float bottom, float playerTop = float.NaN)
     {
+        if (float.IsNaN(playerTop)) playerTop = top;
         count = Math.Min(count, Math.Min(slots.Length, order.Length));
         for (int i = 0; i < count; i++) order[i] = i;
         // Player first, then nearest first (insertion sort: a handful of entries, no allocation).
@@ -50,10 +52,12 @@ public static class TagLayout
             ref var s = ref slots[order[n]];
             s.placed = s.point;
             s.visible = true;
+            // A name near a side edge slides in rather than being cut off.
+            if (s.isOnScreen && w > s.size.X) s.placed.X = s.point.X = Math.Clamp(s.point.X, s.size.X * 0.5f, w - s.size.X * 0.5f);
             if (s.isPlayer)
             {
                 // The clock and buttons stay readable: a tag under them is left out (the player's is near the middle anyway).
-                if (s.isOnScreen && s.point.Y - s.size.Y < top) s.visible = false;
+                if (s.isOnScreen && s.point.Y - s.size.Y < playerTop) s.visible = false;
                 continue;
             }
             if (s.isOnScreen)

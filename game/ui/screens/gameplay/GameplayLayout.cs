@@ -42,6 +42,9 @@ public static class GameplayLayout
     /// <summary>The clock badge's top edge and height, in canvas units from the top: the HUD band ends under it.</summary>
     public const float ClockTop = 150f, ClockHeight = 170f;
 
+    /// <summary>Where the intro's title block starts, and how far down its tutorial pill reaches, in canvas units from the top.</summary>
+    public const float TitleTop = 400f, TitleBottom = TitleTop + 215f + 110f;
+
     /// <summary>How far right of the screen's middle the touch hint stands, and its smallest text, in canvas units.</summary>
     public const float HintSideOffset = 290f, HintMinText = 40f;
 
@@ -126,7 +129,7 @@ public static class GameplayLayout
 
         // Title and the one-line tutorial.
         var des = UiBuild.Element(root.Transform, "obj_Des", new Vector2(1000f, 300f));
-        des.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 300f), new Vector2(0f, 400f));
+        des.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 300f), new Vector2(0f, TitleTop));
         var title = UiBuild.Label(des.Transform, "txt_Title", "", 120f, Look.Sun).Outlined(12f, UiBuild.Ink);
         title.ShadowOffset = new Vector2(0f, 10f);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);

@@ -41,7 +41,7 @@ public sealed class TagLayoutTests
     public void Tags_apart_are_left_where_they_stand_and_at_most_four_bots_show()
     {
         var s = new TagSlot[7];
-        for (int i = 0; i < 6; i++) s[i] = Tag(40f + i * 92f, 600f, 10f + i);
+        for (int i = 0; i < 6; i++) s[i] = Tag(46f + i * 92f, 600f, 10f + i);
         s[6] = Tag(270f, 300f, 20f, player: true);
         Resolve(s);
         for (int i = 0; i < 4; i++) Assert.Equal(s[i].point, s[i].placed);
@@ -78,6 +78,14 @@ public sealed class TagLayoutTests
         Assert.True(p.point.Y >= Top + 32f - 0.01f, $"pin at {p.point.Y}");
     }
 
+    [Fact]
+    public void A_tag_at_a_side_edge_slides_in_whole()
+    {
+        var s = new[] { Tag(10f, 600f, 10f), Tag(W - 5f, 700f, 12f), Tag(270f, 300f, 20f, player: true) };
+        Resolve(s);
+        Assert.All(s, t => Assert.True(t.visible && t.placed.X - t.size.X / 2f >= 0f && t.placed.X + t.size.X / 2f <= W, $"tag at {t.placed}"));
+    }
+
     [Theory]
     [InlineData(540f, 960f)]
     [InlineData(600f, 1400f)]
@@ -87,6 +95,9 @@ public sealed class TagLayoutTests
         float top = LocationIndicator.HudBandPixels(w, h);
         float clockBottom = (GameplayLayout.ClockTop + GameplayLayout.ClockHeight) * MathF.Min(w / 1080f, h / 1920f);
         Assert.True(top > clockBottom, $"band {top} px ends above the clock's bottom {clockBottom} px");
+        // While the intro's title and tutorial line show, the band reaches below them.
+        float titleBottom = GameplayLayout.TitleBottom * MathF.Min(w / 1080f, h / 1920f);
+        Assert.True(LocationIndicator.HudBandPixels(w, h, isTitleShowing: true) > titleBottom);
 
         // A crowd strung from the top of the screen down, as in a race seen from behind; the player's own at the top too.
         var size = new Vector2(90f, 52f) * (MathF.Min(w, h) / 1080f * 2f);
