@@ -7,8 +7,8 @@ namespace PocketParty.Engine.Rendering;
 
 /// <summary>
 /// The 3D pass of a world, run in <see cref="Render"/> (Order 0): clear and sky, opaque meshes grouped by
-/// material and mesh, blob shadows, billboards, transparent meshes back to front, particles, then world-space
-/// labels and the overlay hooks. 2D layers (the UI, the frame-rate overlay) are systems with Order above 0.
+/// material and mesh, blob shadows, billboards, transparent and faded (<see cref="MeshRenderer.Opacity"/>) meshes back
+/// to front, particles, then world-space labels and the overlay hooks. 2D layers (the UI, the frame-rate overlay) are systems with Order above 0.
 /// Headless it draws nothing, but cameras, materials and the draw lists (<see cref="Prepare"/>) still work.
 /// The host calls Raylib's BeginDrawing before <c>World.Tick</c> and EndDrawing after it.
 /// </summary>
