@@ -209,13 +209,27 @@ internal sealed class MatchSim : IDisposable
     private CarefulPlanner? _planner;
 
     /// <summary>Whether a body standing at (x, z) touches no live kill box at a hazard time.</summary>
-    public static bool IsSafe(WackyRun_Manager mm, float x, float y, float z, float time)
+    public static bool IsSafe(WackyRun_Manager mm, float x, float y, float z, float time) => IsSafe(mm.listHazards, x, y, z, time);
+
+    /// <summary>Body radius plus the margin the careful player keeps from a kill box.</summary>
+    private const float SafeRadius = CharacterFactory.BodyRadius + 1.2f;
+
+    /// <summary>How far along the track a hazard's kill boxes can reach from its origin, margin included.</summary>
+    public static float Reach(WackyRun_Hazard h)
     {
-        const float r = CharacterFactory.BodyRadius + 1.2f;
+        float reach = 0f;
+        foreach (var (center, half) in h.listKillBoxes) reach = MathF.Max(reach, center.Length() + half.Length());
+        return reach + SafeRadius + 0.01f;
+    }
+
+    /// <summary><see cref="IsSafe(WackyRun_Manager, float, float, float, float)"/> against the given hazards only.</summary>
+    public static bool IsSafe(IReadOnlyList<WackyRun_Hazard> hazards, float x, float y, float z, float time)
+    {
+        const float r = SafeRadius;
         float feet = y - CharacterFactory.PivotHeight;
-        for (int i = 0; i < mm.listHazards.Count; i++)
+        for (int i = 0; i < hazards.Count; i++)
         {
-            var h = mm.listHazards[i];
+            var h = hazards[i];
             if (!h.IsDeadly(time)) continue;
             if (h.kind == WackyRun_HazardKind.Trapdoor)
             {
@@ -224,6 +238,8 @@ internal sealed class MatchSim : IDisposable
                 if (MathF.Abs(z - h.origin.Z) < b.half.Z + CharacterFactory.BodyRadius) return false;
                 continue;
             }
+            // Hazards move across and up, never along the track: one out of reach in z cannot touch the body.
+            if (MathF.Abs(z - h.origin.Z) > Reach(h)) continue;
             h.Pose(time, out var hp, out var hr);
             var inv = Quaternion.Inverse(hr);
             foreach (var (center, half) in h.listKillBoxes)
@@ -267,6 +283,17 @@ internal sealed class CarefulPlanner
         return _plan.Count > 0 ? _plan[_at++] : true;
     }
 
+    // Search tables kept between plans: state (frame, steps run, mode) -> how it was reached; hazard checks by (sub-step, time step).
+    private const int Modes = Lock + 2, Subs = 2 * Horizon + 3, Times = 2 * (Horizon + StandAtEnd) + 3;
+    private readonly bool[] _seen = new bool[(Horizon + 1) * (Horizon + 1) * Modes];
+    private readonly (int k, int m, bool hold)[] _from = new (int, int, bool)[(Horizon + 1) * (Horizon + 1) * Modes];
+    private readonly sbyte[] _safe = new sbyte[Subs * Times];
+    private readonly List<(int k, int m)>[] _reached = Enumerable.Range(0, Horizon + 1).Select(_ => new List<(int k, int m)>()).ToArray();
+
+    private readonly List<WackyRun_Hazard> _near = new();
+
+    private static int State(int f, int k, int m) => (f * (Horizon + 1) + k) * Modes + m;
+
     private void Plan(MatchSim s)
     {
         var mm = s.Match!;
@@ -276,27 +303,37 @@ internal sealed class CarefulPlanner
         float t0 = mm.timeHazard;
         int startMode = p.state_Apply == Char_State.Run ? 0 : p.state_Apply == Char_State.Attack ? 2 + Lock / 2 : 1;
         // modes: 0 running, 1 idle, 2.. locked (frames left + 1)
-        var from = new Dictionary<(int f, int k, int m), (int k, int m, bool hold)>();
-        var frontier = new List<(int k, int m)> { (0, startMode) };
-        var seen = new HashSet<(int, int, int)> { (0, 0, startMode) };
-        var safeMemo = new Dictionary<(int sub, int step), bool>();
+        Array.Clear(_seen);
+        Array.Clear(_safe);
+        foreach (var list in _reached) list.Clear();
+        _reached[0].Add((0, startMode));
+        _seen[State(0, 0, startMode)] = true;
+        // Only hazards within reach of the stretch this plan can cover matter.
+        _near.Clear();
+        foreach (var h in mm.listHazards)
+        {
+            float reach = h.kind == WackyRun_HazardKind.Trapdoor ? h.listKillBoxes[0].half.Z + CharacterFactory.BodyRadius : MatchSim.Reach(h);
+            if (h.origin.Z > pos.Z - reach && h.origin.Z < pos.Z + v * Subs + reach) _near.Add(h);
+        }
         bool Safe(int sub, int step)
         {
-            if (!safeMemo.TryGetValue((sub, step), out var ok))
-                safeMemo[(sub, step)] = ok = MatchSim.IsSafe(mm, pos.X, pos.Y, pos.Z + v * sub, t0 + MatchSim.Step * step);
-            return ok;
+            ref sbyte known = ref _safe[sub * Times + step];
+            if (known == 0) known = MatchSim.IsSafe(_near, pos.X, pos.Y, pos.Z + v * sub, t0 + MatchSim.Step * step) ? (sbyte)1 : (sbyte)-1;
+            return known > 0;
         }
         bool Move(int f, int k, bool run) =>
             run ? Safe(2 * k + 1, 2 * f + 1) && Safe(2 * k + 2, 2 * f + 2) : Safe(2 * k, 2 * f + 1) && Safe(2 * k, 2 * f + 2);
         for (int f = 0; f < Horizon; f++)
         {
-            var next = new List<(int, int)>();
-            foreach (var (k, m) in frontier)
+            var next = _reached[f + 1];
+            foreach (var (k, m) in _reached[f])
             {
                 void Go(int k2, int m2, bool hold)
                 {
-                    if (!seen.Add((f + 1, k2, m2))) return;
-                    from[(f + 1, k2, m2)] = (k, m, hold);
+                    int at = State(f + 1, k2, m2);
+                    if (_seen[at]) return;
+                    _seen[at] = true;
+                    _from[at] = (k, m, hold);
                     next.Add((k2, m2));
                 }
                 if (m == 0)
@@ -311,8 +348,7 @@ internal sealed class CarefulPlanner
                 }
                 else if (Move(f, k, false)) Go(k, m - 1, false);
             }
-            frontier = next;
-            if (frontier.Count == 0) break;
+            if (next.Count == 0) break;
         }
         _plan.Clear();
         _expectZ.Clear();
@@ -321,9 +357,9 @@ internal sealed class CarefulPlanner
         for (int f = Horizon; f >= 1 && best.f < 0; f--)
         {
             int bestK = -1, bestM = -1;
-            foreach (var key in from.Keys)
+            foreach (var key in _reached[f])
             {
-                if (key.f != f || key.k <= bestK) continue;
+                if (key.k <= bestK) continue;
                 bool standable = true;
                 for (int w = 0; w < StandAtEnd && standable; w++) standable = Move(f + w, key.k, false);
                 if (standable) { bestK = key.k; bestM = key.m; }
@@ -335,7 +371,7 @@ internal sealed class CarefulPlanner
         var cur = best;
         while (cur.f > 0)
         {
-            var (pk, pm, hold) = from[cur];
+            var (pk, pm, hold) = _from[State(cur.f, cur.k, cur.m)];
             steps.Add((hold, pk));
             cur = (cur.f - 1, pk, pm);
         }
