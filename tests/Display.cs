@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace PocketParty.Tests;
 
@@ -24,28 +25,47 @@ public static class Display
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return _available = true;
             var xvfb = FindOnPath("Xvfb");
             if (xvfb == null) return _available = false;
-            for (int n = 90; n < 110; n++)
+            // The server picks a free display itself and names it on stdout: no race with other test processes,
+            // and lock files left by a killed server do not count as taken.
+            var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-                var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
-                if (p == null) continue;
-                var sw = Stopwatch.StartNew();
-                while (sw.Elapsed < TimeSpan.FromSeconds(5) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                    System.Threading.Thread.Sleep(50);
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
-                _xvfb = p;
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { _xvfb?.Kill(); } catch (InvalidOperationException) { } };
-                return _available = true;
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (p == null) return _available = false;
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int n))
+            {
+                Stop(p);
+                return _available = false;
             }
-            return _available = false;
+            _xvfb = p;
+            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(_xvfb);
+            return _available = true;
         }
     }
+
+    /// <summary>Asks the server to quit (so it removes its lock file and socket), killing it if it lingers.</summary>
+    private static void Stop(Process? p)
+    {
+        if (p == null) return;
+        try
+        {
+            if (p.HasExited) return;
+            _ = Kill(p.Id, SigTerm);
+            if (!p.WaitForExit(2000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
