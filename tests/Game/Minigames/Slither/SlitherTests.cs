@@ -352,14 +352,15 @@ public class SlitherRulesTests
         var batch = mm.GetComponentInChildren<Slither_FoodBatch>(includeInactive: true)!;
         sim.Seconds(1.5f);
         batch.Refresh();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 50; k++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            for (int i = 0; i < mm.listChars.Count; i++) mm.UpdateTail(mm.listChars[i], i);
-            map.CheckTouches(mm.listChars);
-            batch.Refresh();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int k = 0; k < 50; k++)
+            {
+                for (int i = 0; i < mm.listChars.Count; i++) mm.UpdateTail(mm.listChars[i], i);
+                map.CheckTouches(mm.listChars);
+                batch.Refresh();
+            }
+        }));
         // All 300 tail pieces in one mesh per food shape.
         Assert.InRange(batch.MeshCount, 1, map.listFoodTemplates.Count * 3);
     }
