@@ -78,6 +78,20 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// With the window open: remembers the chip's name and takes its defaults for what the player has not chosen.
+    /// Anti-aliasing is fixed for this window, so a changed default shows from the next start.
+    /// </summary>
+    internal static void ApplyChipDefaults(World world, KeyValueStore store, bool windowAntiAliasing)
+    {
+        string? chip = GraphicsQuality.QueryRenderer();
+        if (chip == null) return;
+        if (store.GetString(GraphicsQuality.KeyRenderer) != chip) store.SetString(GraphicsQuality.KeyRenderer, chip);
+        var quality = GraphicsQuality.Load(store, chip);
+        Renderer.Of(world).RenderScale = quality.RenderScale;
+        Log.Info($"Graphics: {chip}; {quality}{(quality.AntiAliasing != windowAntiAliasing ? " (anti-aliasing from the next start)" : "")}");
+    }
+
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -113,6 +127,10 @@ public static class Program
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
         };
+        // Until a window names its chip, the one named last time (or none: the light setting) decides.
+        var quality = GraphicsQuality.Load(store);
+        host.AntiAliasing = quality.AntiAliasing;
+        Renderer.Of(world).RenderScale = quality.RenderScale;
         world.Input.ScreenSize = new System.Numerics.Vector2(host.WindowWidth, host.WindowHeight);
 
         var game = new GameOptions
@@ -180,6 +198,7 @@ public static class Program
                 if (splash.Visible) window.FirstPicture = splash.Render;
                 window.Prepare = () =>
                 {
+                    ApplyChipDefaults(world, store, host.AntiAliasing);
                     if (!InstallGame()) return false;
                     var audio = new RaylibAudioBackend();
                     audio.Open(); // false without a sound device: one warning, then silent

@@ -63,7 +63,7 @@ public sealed class WindowHost
     {
         // Raylib's own notices stay quiet; the game logs what went wrong in its own words.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.AntiAliasing ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         Rendering.GraphicsDevice.Invalidate();
         if (!Raylib.IsWindowReady())
