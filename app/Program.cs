@@ -198,6 +198,7 @@ public static class Program
                 if (splash.Visible) window.FirstPicture = splash.Render;
                 window.Prepare = () =>
                 {
+                    Renderer.Of(world).WindowAntiAliasing = host.AntiAliasing;
                     ApplyChipDefaults(world, store, host.AntiAliasing);
                     if (!InstallGame()) return false;
                     var audio = new RaylibAudioBackend();

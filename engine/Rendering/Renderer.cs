@@ -345,6 +345,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
     }
 
+    /// <summary>Whether the window was opened multisampled (set by the window host; null headless).</summary>
+    public bool? WindowAntiAliasing { get; set; }
+
     private bool EnsureScaledTarget(int w, int h)
     {
         if (_scaled.Id != 0 && _scaled.Texture.Width == w && _scaled.Texture.Height == h) return true;
