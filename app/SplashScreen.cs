@@ -30,6 +30,8 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
         _face.AtlasSize = 160;
         // Only the card's own letters: the full set at this size took a tenth of a second to rasterise.
         _face.Characters = TitleTop + TitleBottom + LoadingText + ".";
+        // Drawn at 0.2 to 0.8 of the atlas size: bilinear is enough, and mipmaps cost a first-frame stall.
+        _face.Mipmaps = false;
     }
 
     /// <summary>Drawn while true (and while <see cref="ShowWhile"/> agrees).</summary>

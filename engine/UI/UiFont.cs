@@ -73,6 +73,12 @@ public sealed class UiFont : IDisposable
     public float LineHeight => 1.16f;
 
     /// <summary>
+    /// Whether the atlas gets mipmaps for text drawn much smaller than <see cref="AtlasSize"/> (on by default).
+    /// A face only ever drawn near its atlas size can skip them: on a software renderer making them is slow.
+    /// </summary>
+    public bool Mipmaps { get; set; } = true;
+
+    /// <summary>
     /// The characters this instance puts in its atlas, or null for <see cref="CodePoints"/>. A large face that
     /// shows one title needs only its letters, and rasterising fewer glyphs is what makes it quick to load.
     /// </summary>
@@ -133,10 +139,14 @@ public sealed class UiFont : IDisposable
             }
             if (read && Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
-                Texture2D tex = f.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                f.Texture = tex;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                if (Mipmaps)
+                {
+                    Texture2D tex = f.Texture;
+                    Raylib.GenTextureMipmaps(ref tex);
+                    f.Texture = tex;
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                }
+                else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 Use(f, owns: true);
                 LoadedPath = what;
                 return;
