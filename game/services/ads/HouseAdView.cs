@@ -64,8 +64,10 @@ public sealed class HouseAdView : Component
         view.txt_Kind = UiBuild.Label(tag.Transform, "txt", "AD", 40f);
         view.txt_Kind.RectTransform.Stretch();
 
-        var art = UiBuild.Picture(card.Transform, "Art", Art, new Vector2(620f, 620f));
+        // The picture is painted when the card first opens: painting it cost a fifth of the boot.
+        var art = UiBuild.Picture(card.Transform, "Art", null, new Vector2(620f, 620f));
         art.RaycastTarget = false;
+        view.img_Art = art;
         art.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620f, 620f), new Vector2(0f, 140f));
 
         var title = UiBuild.Label(card.Transform, "txt_Title", "COMET CATS", 130f, Color.FromHex("#FFE14D")).Outlined(12f, Color.FromHex("#3A1A78"));
@@ -93,6 +95,16 @@ public sealed class HouseAdView : Component
         return view;
     }
 
+    /// <summary>The advertised game's picture, painted on first use.</summary>
+    public Image? img_Art;
+
+    internal static void ShowArt(Image? img)
+    {
+        if (img == null || img.Texture != null) return;
+        img.Texture = Art;
+        img.PreserveAspect = true;
+    }
+
     /// <summary>A cat face with a comet tail.</summary>
     public static Texture Art => _art ??= new Sketch(256)
         .Circle(0.5f, 0.5f, 0.48f, Color.FromHex("#2B1B6B").WithAlpha(0.55f))
@@ -116,6 +128,7 @@ public sealed class HouseAdView : Component
     {
         if (txt_Kind != null) txt_Kind.Text = kind;
         canvas?.Transform.SetAsLastSibling();
+        ShowArt(img_Art);
         canvas?.GameObject.SetActive(true);
     }
 
@@ -154,8 +167,9 @@ public sealed class HouseBannerView : Component
         strip.GradientBottom = Color.FromHex("#7B4DFF");
         strip.RaycastTarget = false;
         strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1040f, 126f));
-        var art = UiBuild.Picture(strip.Transform, "Art", HouseAdView.Art, new Vector2(120f, 120f));
+        var art = UiBuild.Picture(strip.Transform, "Art", null, new Vector2(120f, 120f));
         art.RaycastTarget = false;
+        view.img_Art = art;
         art.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(80f, 0f));
         var l = UiBuild.Label(strip.Transform, "txt", "COMET CATS  -  play free!", 54f, Color.FromHex("#FFE14D")).Outlined(6f, Color.FromHex("#3A1A78"));
         l.RectTransform.Stretch(160f, 0f, 20f, 0f);
@@ -165,8 +179,12 @@ public sealed class HouseBannerView : Component
 
     public bool IsShown => canvas != null && canvas.GameObject.ActiveSelf;
 
+    /// <summary>The advertised game's picture, painted when the strip first shows.</summary>
+    public Image? img_Art;
+
     public void SetShown(bool on)
     {
+        if (on) HouseAdView.ShowArt(img_Art);
         if (canvas != null && canvas.GameObject.ActiveSelf != on) canvas.GameObject.SetActive(on);
     }
 }
