@@ -24,8 +24,14 @@ public sealed class GraphicsQuality
     public const float MinScale = 0.5f;
     public const float MaxScale = 1f;
 
+    /// <summary>
+    /// The light setting's render scale: on a software renderer two thirds of the resolution brings the frame to
+    /// the bare loop's cost while thin lines still read.
+    /// </summary>
+    public const float LightScale = 0.67f;
+
     /// <summary>The light setting, for software renderers and chips that cannot be named.</summary>
-    public static readonly GraphicsQuality Light = new(false, 0.75f);
+    public static readonly GraphicsQuality Light = new(false, LightScale);
 
     /// <summary>The full setting, for a real graphics chip.</summary>
     public static readonly GraphicsQuality Full = new(true, 1f);

@@ -7,13 +7,13 @@ namespace PocketParty.Tests.Engine.Rendering;
 public class GraphicsQualityTests
 {
     [Theory]
-    [InlineData("Mesa/X.org / llvmpipe (LLVM 15.0.6, 256 bits)", false, 0.75f)]
-    [InlineData("Mesa / softpipe", false, 0.75f)]
-    [InlineData("Google Inc. / Google SwiftShader", false, 0.75f)]
-    [InlineData("Microsoft Corporation / Microsoft Basic Render Driver", false, 0.75f)]
-    [InlineData("Microsoft Corporation / GDI Generic", false, 0.75f)]
-    [InlineData(null, false, 0.75f)]
-    [InlineData("  ", false, 0.75f)]
+    [InlineData("Mesa/X.org / llvmpipe (LLVM 15.0.6, 256 bits)", false, GraphicsQuality.LightScale)]
+    [InlineData("Mesa / softpipe", false, GraphicsQuality.LightScale)]
+    [InlineData("Google Inc. / Google SwiftShader", false, GraphicsQuality.LightScale)]
+    [InlineData("Microsoft Corporation / Microsoft Basic Render Driver", false, GraphicsQuality.LightScale)]
+    [InlineData("Microsoft Corporation / GDI Generic", false, GraphicsQuality.LightScale)]
+    [InlineData(null, false, GraphicsQuality.LightScale)]
+    [InlineData("  ", false, GraphicsQuality.LightScale)]
     [InlineData("NVIDIA Corporation / NVIDIA GeForce RTX 3060/PCIe/SSE2", true, 1f)]
     [InlineData("AMD / AMD Radeon RX 6700 XT (radeonsi, navi22, LLVM 15.0.7)", true, 1f)]
     [InlineData("Intel / Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true, 1f)]
@@ -52,7 +52,7 @@ public class GraphicsQualityTests
 
         Assert.Equal((true, 1f), Pair(GraphicsQuality.Load(store, "NVIDIA Corporation / NVIDIA GeForce RTX 3060")));
         // Before a window opens: the chip remembered from the last run, or the light setting when none is.
-        Assert.Equal((false, 0.75f), Pair(GraphicsQuality.Load(store)));
+        Assert.Equal((false, GraphicsQuality.LightScale), Pair(GraphicsQuality.Load(store)));
         store.SetString(GraphicsQuality.KeyRenderer, "AMD / AMD Radeon RX 6700 XT");
         Assert.Equal((true, 1f), Pair(GraphicsQuality.Load(store)));
         Assert.False(store.HasKey(GraphicsQuality.KeyAntiAliasing)); // defaults are not written as choices
