@@ -25,7 +25,6 @@ public sealed class HouseAdView : Component
     /// <summary>The player pressed close.</summary>
     public Action? onClose;
 
-    private static Texture? _art;
 
     /// <summary>Builds the view (hidden) under <paramref name="parent"/>, kept with it across scenes.</summary>
     public static HouseAdView Build(World world, Transform parent)
@@ -64,7 +63,9 @@ public sealed class HouseAdView : Component
         view.txt_Kind = UiBuild.Label(tag.Transform, "txt", "AD", 40f);
         view.txt_Kind.RectTransform.Stretch();
 
-        // The picture is painted when the card first opens: painting it cost a fifth of the boot.
+        // The picture is painted off the main thread and put in when the card first opens: painting it here
+        // cost a fifth of the boot.
+        WarmArt();
         var art = UiBuild.Picture(card.Transform, "Art", null, new Vector2(620f, 620f));
         art.RaycastTarget = false;
         view.img_Art = art;
@@ -105,8 +106,20 @@ public sealed class HouseAdView : Component
         img.PreserveAspect = true;
     }
 
+    private static readonly Lazy<Texture> _lazyArt = new(PaintArt);
+    private static int _warming;
+
+    /// <summary>Starts painting <see cref="Art"/> on a worker thread (once per process), so no card waits for it.</summary>
+    public static void WarmArt()
+    {
+        if (System.Threading.Interlocked.Exchange(ref _warming, 1) != 0) return;
+        System.Threading.ThreadPool.QueueUserWorkItem(static _ => _ = _lazyArt.Value);
+    }
+
     /// <summary>A cat face with a comet tail.</summary>
-    public static Texture Art => _art ??= new Sketch(256)
+    public static Texture Art => _lazyArt.Value;
+
+    private static Texture PaintArt() => new Sketch(256)
         .Circle(0.5f, 0.5f, 0.48f, Color.FromHex("#2B1B6B").WithAlpha(0.55f))
         .Star(0.22f, 0.24f, 0.1f, Color.FromHex("#FFE14D"), Color.FromHex("#B86E00"))
         .Star(0.8f, 0.2f, 0.06f, Color.White, Color.FromHex("#B86E00"))
