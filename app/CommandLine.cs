@@ -45,6 +45,12 @@ public sealed class AppOptions
 
     /// <summary>Developer override: the map to play, counting from 1.</summary>
     public int? Map { get; set; }
+
+    /// <summary>
+    /// Keep a record of the methods compiled while the game runs in the data folder, so the next start compiles
+    /// them ahead on spare cores. Set for the real executable; in-process callers (tests) leave it off.
+    /// </summary>
+    public bool StartupProfile { get; set; }
 }
 
 /// <summary>Parses the command line; a bad option yields a one-line reason instead of options.</summary>

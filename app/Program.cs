@@ -24,6 +24,7 @@ public static class Program
             Console.WriteLine(CommandLine.Help());
             return 0;
         }
+        options.StartupProfile = true;
         return Run(options);
     }
 
@@ -59,6 +60,38 @@ public static class Program
     /// <summary>The notice when the settings file cannot be read or was set aside.</summary>
     public const string UnreadableSettingsText = "Your saved game couldn't be read and was set aside; this session starts fresh. Your progress from now on is saved.";
 
+    /// <summary>The file in the data folder that lists the methods compiled in the last run.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    // The runtime records what it compiles and, on the next start, compiles the same methods on other cores
+    // before the main thread asks for them. A missing or stale file only costs the speed-up.
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"Start-up profile not used: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// With the window open: remembers the chip's name and takes its defaults for what the player has not chosen.
+    /// Anti-aliasing is fixed for this window, so a changed default shows from the next start.
+    /// </summary>
+    internal static void ApplyChipDefaults(World world, KeyValueStore store, bool windowAntiAliasing)
+    {
+        string? chip = GraphicsQuality.QueryRenderer();
+        if (chip == null) return;
+        if (store.GetString(GraphicsQuality.KeyRenderer) != chip) store.SetString(GraphicsQuality.KeyRenderer, chip);
+        var quality = GraphicsQuality.Load(store, chip);
+        Renderer.Of(world).RenderScale = quality.RenderScale;
+        Log.Info($"Graphics: {chip}; {quality}{(quality.AntiAliasing != windowAntiAliasing ? " (anti-aliasing from the next start)" : "")}");
+    }
+
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -71,6 +104,7 @@ public static class Program
         string dataDir = DataDirectory.Resolve(options.DataDir);
         // A folder that cannot be written still lets the game run: nothing is saved, and the player is told.
         bool writable = DataDirectory.IsWritable(dataDir, out string notWritable);
+        if (writable && options.StartupProfile) StartJitProfile(dataDir);
         if (writable) Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         else Console.Error.WriteLine($"pocket-party: the data folder '{dataDir}' cannot be written ({notWritable}); playing without saving");
         int seed = options.Seed ?? Environment.TickCount;
@@ -93,6 +127,10 @@ public static class Program
             WindowWidth = options.WindowWidth,
             WindowHeight = options.WindowHeight,
         };
+        // Until a window names its chip, the one named last time (or none: the light setting) decides.
+        var quality = GraphicsQuality.Load(store);
+        host.AntiAliasing = quality.AntiAliasing;
+        Renderer.Of(world).RenderScale = quality.RenderScale;
         world.Input.ScreenSize = new System.Numerics.Vector2(host.WindowWidth, host.WindowHeight);
 
         var game = new GameOptions
@@ -118,13 +156,21 @@ public static class Program
         {
             if (!Showcases.Showcase.Install(world, options.Showcase)) { Log.CloseFile(); return 2; }
         }
-        else if (!PocketPartyGame.Install(world, game, out var contentError))
+        // In the window the game is installed once the title card is on screen.
+        bool InstallGame()
         {
+            if (options.Showcase != null || PocketPartyGame.Install(world, game, out var contentError)) return true;
             Console.Error.WriteLine($"pocket-party: the game's content cannot be used: {contentError}");
+            return false;
+        }
+        if (options.Headless && !InstallGame())
+        {
             Log.CloseFile();
             return 1;
         }
         if (options.Fps) world.AddSystem(new FpsOverlay());
+        var firstFrame = new FirstFrameMark(options.Headless);
+        world.AddSystem(firstFrame);
         MatchLimit? limit = null;
         if (options.Matches is int n) world.AddSystem(limit = new MatchLimit(world, n));
 
@@ -148,11 +194,17 @@ public static class Program
                 };
                 world.AddSystem(splash);
                 window.WindowClosing += splash.Dispose;
-                window.WindowOpened += () =>
+                window.FirstFramePresented += firstFrame.Presented;
+                if (splash.Visible) window.FirstPicture = splash.Render;
+                window.Prepare = () =>
                 {
+                    Renderer.Of(world).WindowAntiAliasing = host.AntiAliasing;
+                    ApplyChipDefaults(world, store, host.AntiAliasing);
+                    if (!InstallGame()) return false;
                     var audio = new RaylibAudioBackend();
                     audio.Open(); // false without a sound device: one warning, then silent
                     world.Audio.SetBackend(audio);
+                    return true;
                 };
                 code = window.Run();
             }

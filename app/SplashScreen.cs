@@ -18,6 +18,8 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
         new(64, 170, 255, 255), new(180, 110, 255, 255),
     };
 
+    private const string TitleTop = "Pocket", TitleBottom = "Party", LoadingText = "Loading";
+
     private readonly World _world;
     // Its own instance of the display face: the title is drawn larger than the UI atlas.
     private readonly UiFont _face = UiFont.Shipped(UiFont.DisplayFace);
@@ -26,6 +28,10 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
     {
         _world = world;
         _face.AtlasSize = 160;
+        // Only the card's own letters: the full set at this size took a tenth of a second to rasterise.
+        _face.Characters = TitleTop + TitleBottom + LoadingText + ".";
+        // Drawn at 0.2 to 0.8 of the atlas size: bilinear is enough, and mipmaps cost a first-frame stall.
+        _face.Mipmaps = false;
     }
 
     /// <summary>Drawn while true (and while <see cref="ShowWhile"/> agrees).</summary>
@@ -84,11 +90,11 @@ public sealed class SplashScreen : IWorldSystem, IDisposable
         }
 
         float wobble = MathF.Sin(t * 2f) * 2.5f;
-        DrawTitle("Pocket", new Vector2(w * 0.5f, h * 0.33f), 112f * s, -4f + wobble, new RColor(255, 236, 64, 255));
-        DrawTitle("Party", new Vector2(w * 0.5f, h * 0.33f + 112f * s), 128f * s, 3f - wobble, new RColor(255, 255, 255, 255));
+        DrawTitle(TitleTop, new Vector2(w * 0.5f, h * 0.33f), 112f * s, -4f + wobble, new RColor(255, 236, 64, 255));
+        DrawTitle(TitleBottom, new Vector2(w * 0.5f, h * 0.33f + 112f * s), 128f * s, 3f - wobble, new RColor(255, 255, 255, 255));
 
         int dots = (int)(t * 2.5f) % 4;
-        string loading = "Loading" + new string('.', dots);
+        string loading = LoadingText + new string('.', dots);
         DrawCentered(loading, new Vector2(w * 0.5f, h * 0.82f), 34f * s, new RColor(255, 255, 255, 230), 0f, 0f);
     }
 

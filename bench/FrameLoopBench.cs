@@ -74,11 +74,80 @@ public sealed class FrameLoopBench : IBenchmark
         double p99 = times[Math.Min(samples - 1, (int)(samples * 0.99))];
         output.WriteLine($"frames {samples}: mean {mean:F3} ms, median {times[samples / 2]:F3} ms, p99 {p99:F3} ms per frame");
         output.WriteLine($"allocated {bytes / (double)samples:F1} B per frame ({bytes} B in all), gen-0 collections {gcs}");
+        Floor(output, world, workers);
         long ticks = 0;
         float phases = 0;
         foreach (var w in workers) { ticks += w.Ticks; phases += w.Phase; }
         output.WriteLine($"still running: tweens {runner.ActiveCount}, sequences {world.Coroutines.Running}, pooled tween objects {runner.PooledCount}");
         output.WriteLine($"check: sequence steps {ticks}, mean component time {phases / Objects:F2} s, obj0 y {workers[0].Transform.Position.Y:F2}");
+    }
+
+    /// <summary>
+    /// The floor: the same per-object work, tween arithmetic and sequence counting as plain loops over arrays,
+    /// run in turn with the engine's frame in blocks; prints the ratio of each block pair's medians.
+    /// </summary>
+    private static void Floor(TextWriter output, World world, Worker[] workers)
+    {
+        var phase = new float[Objects];
+        var value = new float[Objects];
+        var pos = new Vector3[TweenCount];
+        var from = new Vector3[TweenCount];
+        var elapsed = new float[TweenCount];
+        var duration = new float[TweenCount];
+        for (int i = 0; i < TweenCount; i++) { from[i] = workers[i].Transform.Position; duration[i] = 0.5f + (i % 7) * 0.1f; }
+        var waits = new float[SequenceCount];
+        long steps = 0;
+        void Bare()
+        {
+            for (int i = 0; i < Objects; i++)
+            {
+                phase[i] += Frame;
+                value[i] = MathF.Sin(phase[i]) * 0.5f + steps * 1e-6f;
+            }
+            for (int i = 0; i < TweenCount; i++)
+            {
+                elapsed[i] += Frame;
+                float t = elapsed[i] / duration[i];
+                int lap = (int)t;
+                t -= lap;
+                if ((lap & 1) == 1) t = 1f - t;                     // yoyo
+                float e = -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f;   // in-out sine
+                pos[i] = Vector3.Lerp(from[i], from[i] + new Vector3(0, 2, 0), e);
+            }
+            for (int i = 0; i < SequenceCount; i++)
+            {
+                if (i % 2 == 0) { steps++; continue; }
+                waits[i] += Frame;
+                float every = 0.05f + (i % 5) * 0.05f;
+                if (waits[i] >= every) { waits[i] -= every; steps++; }
+            }
+        }
+        const int blocks = 30, perBlock = 40;
+        var ours = new double[perBlock];
+        var bare = new double[perBlock];
+        var ratios = new double[blocks];
+        for (int i = 0; i < 200; i++) Bare();
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int i = 0; i < perBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Tick(Frame);
+                ours[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            for (int i = 0; i < perBlock; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Bare();
+                bare[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(ours);
+            Array.Sort(bare);
+            ratios[b] = ours[perBlock / 2] / bare[perBlock / 2];
+        }
+        Array.Sort(ratios);
+        output.WriteLine($"floor (the same work as plain array loops, interleaved in {blocks} blocks of {perBlock} frames): " +
+                         $"ours/bare {ratios[0]:F2} / {ratios[blocks / 2]:F2} / {ratios[^1]:F2} (min / median / max); check {steps % 7}, {value[0]:F2}, {pos[0].Y:F2}");
     }
 
     private static IEnumerator EveryFrame(Worker w)

@@ -7,41 +7,58 @@ namespace PocketParty.Bench;
 
 /// <summary>
 /// Frame time of the 3D pass on a party-sized scene (10 characters of ~20 parts, 300 map pieces) against a bare
-/// loop of Raylib DrawMesh calls over the same meshes with the same shader. Needs a display (run under xvfb-run).
+/// loop of Raylib DrawMesh calls over the same meshes with the same shader, at full resolution. The window and the
+/// renderer take the quality defaults of the graphics chip, as the game does; the two loops run interleaved in
+/// blocks, so a busy machine slows both alike. Needs a display (run under xvfb-run).
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
 
+    private const int Blocks = 40, BlockFrames = 8, WarmFrames = 30;
+
     public void Run(TextWriter output)
     {
         if (!DemoWindow.Open(output, "render bench")) return;
+        var chip = GraphicsQuality.QueryRenderer();
+        var defaults = GraphicsQuality.DefaultFor(chip);
+        if (defaults.AntiAliasing)
+        {
+            // Multisampling is fixed when the window opens.
+            Rl.Raylib.CloseWindow();
+            if (!DemoWindow.Open(output, "render bench", antiAliasing: true)) return;
+        }
         try
         {
+            output.WriteLine($"chip: {chip ?? "unknown"}; defaults: {defaults}");
             using var tw = new World(7);
             var scene = DemoScene.Build(tw, characters: 10, mapPieces: 300, batchMap: false);
             var renderer = Renderer.Of(tw);
+            renderer.RenderScale = defaults.RenderScale;
             // Warm up uploads, then measure.
             for (int i = 0; i < 5; i++) Frame(renderer);
             int draws = renderer.Stats.DrawCalls;
-            var ours = Stats.Measure(() => Frame(renderer), 30, 200);
 
             using var bare = new BareDrawLoop(scene.Renderers, scene.Camera.View, renderer.Settings);
-            var baseline = Stats.Measure(bare.Frame, 30, 200);
+            output.WriteLine($"scene: {scene.Renderers.Count} mesh renderers, {draws} draw calls per frame, 540x960");
+            Interleaved(output, $"defaults ({defaults})", () => Frame(renderer), bare.Frame);
+            if (defaults.RenderScale < 1f)
+            {
+                renderer.RenderScale = 1f;
+                Interleaved(output, "full render scale", () => Frame(renderer), bare.Frame);
+                renderer.RenderScale = defaults.RenderScale;
+            }
             if (Environment.GetEnvironmentVariable("POCKET_BENCH_SHOT") is { Length: > 0 } shotDir)
             {
                 Shot(() => { Rl.Raylib.BeginDrawing(); renderer.Render(); }, Path.Combine(shotDir, "bench-ours.png"));
                 Shot(() => bare.Frame(beginOnly: true), Path.Combine(shotDir, "bench-bare.png"));
             }
-            output.WriteLine($"scene: {scene.Renderers.Count} mesh renderers, {draws} draw calls per frame, 540x960");
-            output.WriteLine($"ours      : {ours}");
-            output.WriteLine($"bare loop : {baseline}");
-            output.WriteLine($"ratio (median) ours/bare: {ours.MedianMs / baseline.MedianMs:F2}, p99: {ours.P99Ms / baseline.P99Ms:F2}");
 
             // The same scene with the map merged by the static batcher.
             using var bw = new World(7);
             DemoScene.Build(bw, characters: 10, mapPieces: 300, batchMap: true);
             var br = Renderer.Of(bw);
+            br.RenderScale = defaults.RenderScale;
             for (int i = 0; i < 5; i++) Frame(br);
             var batched = Stats.Measure(() => Frame(br), 30, 200);
             output.WriteLine($"batched map: {br.Stats.DrawCalls} draw calls, {batched}");
@@ -49,6 +66,42 @@ public sealed class RenderBench : IBenchmark
         finally { Rl.Raylib.CloseWindow(); }
     }
 
+    /// <summary>
+    /// Blocks of our frames and the bare loop's frames taken in turn; prints both medians and the ratio of each
+    /// block pair's medians as min / median / max.
+    /// </summary>
+    private static void Interleaved(TextWriter output, string what, Action ours, Action bare)
+    {
+        for (int i = 0; i < WarmFrames; i++) { ours(); bare(); }
+        var all = new List<double>[] { new(), new() };
+        var ratios = new double[Blocks];
+        var block = new double[BlockFrames];
+        for (int b = 0; b < Blocks; b++)
+        {
+            double m0 = 0, m1 = 0;
+            // Alternate which loop goes first, so neither always follows the other's frame.
+            for (int turn = 0; turn < 2; turn++)
+            {
+                bool oursNow = (turn == 0) == (b % 2 == 0);
+                var action = oursNow ? ours : bare;
+                for (int f = 0; f < BlockFrames; f++)
+                {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    action();
+                    block[f] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    all[oursNow ? 0 : 1].Add(block[f]);
+                }
+                Array.Sort(block);
+                if (oursNow) m0 = block[BlockFrames / 2]; else m1 = block[BlockFrames / 2];
+            }
+            ratios[b] = m0 / m1;
+        }
+        Array.Sort(ratios);
+        double Median(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+        double mo = Median(all[0]), mb = Median(all[1]);
+        output.WriteLine($"{what}: ours median {mo:F2} ms, bare loop median {mb:F2} ms over {Blocks * BlockFrames} frames each; " +
+                         $"ratio ours/bare {ratios[0]:F2} / {ratios[Blocks / 2]:F2} / {ratios[^1]:F2} (min / median / max of {Blocks} interleaved blocks)");
+    }
     private static void Shot(Action draw, string path)
     {
         draw();
@@ -137,7 +190,7 @@ internal static class DemoWindow
         }
     }
 
-    public static bool Open(TextWriter output, string what)
+    public static bool Open(TextWriter output, string what, bool antiAliasing = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -145,6 +198,7 @@ internal static class DemoWindow
             return false;
         }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.SetConfigFlags(antiAliasing ? Rl.ConfigFlags.Msaa4xHint : 0);
         Rl.Raylib.InitWindow((int)Size.X, (int)Size.Y, "Pocket Party render");
         if (!Rl.Raylib.IsWindowReady())
         {

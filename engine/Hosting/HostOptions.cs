@@ -24,4 +24,7 @@ public sealed class HostOptions
     public int TargetFps { get; set; } = 60;
 
     public string Title { get; set; } = "Pocket Party";
+
+    /// <summary>Open the window with 4× multisampling (it cannot change while the window is open).</summary>
+    public bool AntiAliasing { get; set; } = true;
 }

@@ -37,12 +37,33 @@ public sealed class WindowHost
     /// <summary>Called before the window closes, while GL is still up.</summary>
     public event Action? WindowClosing;
 
+    /// <summary>
+    /// Drawn alone as the window's first frame, before <see cref="Prepare"/> and the first world frame: a title
+    /// card is on screen while the rest loads.
+    /// </summary>
+    public Action? FirstPicture { get; set; }
+
+    /// <summary>Called after the first picture is on screen; false ends the run with exit code 1.</summary>
+    public Func<bool>? Prepare { get; set; }
+
+    /// <summary>Called once, when the first frame (the first picture, or else the first world frame) is on screen.</summary>
+    public event Action? FirstFramePresented;
+
+    private bool _presented;
+
+    private void Presented()
+    {
+        if (_presented) return;
+        _presented = true;
+        FirstFramePresented?.Invoke();
+    }
+
     /// <summary>Opens the window and runs until it is closed or the world quits. Returns the exit code.</summary>
     public int Run()
     {
         // Raylib's own notices stay quiet; the game logs what went wrong in its own words.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_options.AntiAliasing ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         Rendering.GraphicsDevice.Invalidate();
         if (!Raylib.IsWindowReady())
@@ -55,7 +76,15 @@ public sealed class WindowHost
         int code = 0;
         try
         {
+            if (FirstPicture != null)
+            {
+                Raylib.BeginDrawing();
+                FirstPicture();
+                Raylib.EndDrawing();
+                Presented();
+            }
             WindowOpened?.Invoke();
+            if (Prepare != null && !Prepare()) return 1;
             code = Loop();
         }
         finally
@@ -106,6 +135,7 @@ public sealed class WindowHost
                 _world.Quit();
             }
             Raylib.EndDrawing();
+            if (!_presented) Presented();
             if (_options.QuitAfter is double q && clock.Seconds >= q - 1e-9) _world.Quit();
         }
         return 0;

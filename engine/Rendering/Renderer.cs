@@ -245,13 +245,37 @@ public sealed class Renderer : IWorldSystem, IDisposable
         if (!Enabled || !GraphicsDevice.IsReady) return;
         _stats = default;
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
-        ClearAndSky(Settings, w, h, transparent: false);
         var cam = MainCamera;
-        if (cam != null)
+        if (cam != null) RunFaders(cam);
+        int sw = Math.Max(1, (int)MathF.Round(w * RenderScale)), sh = Math.Max(1, (int)MathF.Round(h * RenderScale));
+        if ((sw < w || sh < h) && EnsureScaledTarget(sw, sh))
         {
-            RunFaders(cam);
-            var v = cam.View;
-            DrawView(new CameraView(v.Position, v.Rotation, v.FieldOfView, v.Near, v.Far, w, h), Settings, null, extras: true);
+            // Pixels are the cost on a software rasteriser: the scene is drawn smaller and stretched up, the name
+            // tags and the UI after it stay sharp.
+            Rl.Raylib.BeginTextureMode(_scaled);
+            ClearAndSky(Settings, sw, sh, transparent: false);
+            if (cam != null)
+            {
+                var v = cam.View;
+                DrawView(new CameraView(v.Position, v.Rotation, v.FieldOfView, v.Near, v.Far, sw, sh), Settings, null, extras: true, labels: false);
+            }
+            Rl.Raylib.EndTextureMode();
+            Rl.Raylib.DrawTexturePro(_scaled.Texture, new Rl.Rectangle(0, 0, sw, -sh), new Rl.Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
+            _stats.DrawCalls++;
+            if (cam != null)
+            {
+                var v = cam.View;
+                DrawLabels(new CameraView(v.Position, v.Rotation, v.FieldOfView, v.Near, v.Far, w, h));
+            }
+        }
+        else
+        {
+            ClearAndSky(Settings, w, h, transparent: false);
+            if (cam != null)
+            {
+                var v = cam.View;
+                DrawView(new CameraView(v.Position, v.Rotation, v.FieldOfView, v.Near, v.Far, w, h), Settings, null, extras: true);
+            }
         }
         for (int i = 0; i < _overlays.Count; i++)
         {
@@ -307,7 +331,41 @@ public sealed class Renderer : IWorldSystem, IDisposable
         }
     }
 
-    private void DrawView(in CameraView view, RenderSettings rs, GameObject? root, bool extras)
+    private Rl.RenderTexture2D _scaled;
+    private bool _scaledFailed;
+    private float _renderScale = 1f;
+
+    /// <summary>
+    /// Share of the window's width and height the main view is drawn at (0.25 … 1), then stretched to the
+    /// window; 1 draws straight into the window.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>Whether the window was opened multisampled (set by the window host; null headless).</summary>
+    public bool? WindowAntiAliasing { get; set; }
+
+    private bool EnsureScaledTarget(int w, int h)
+    {
+        if (_scaled.Id != 0 && _scaled.Texture.Width == w && _scaled.Texture.Height == h) return true;
+        if (_scaledFailed) return false;
+        if (_scaled.Id != 0) Rl.Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Rl.Raylib.LoadRenderTexture(w, h);
+        if (_scaled.Id == 0)
+        {
+            // Drawn at full size from now on rather than not at all.
+            _scaledFailed = true;
+            Log.Warning($"Scaled view ({w}x{h}) could not be created; drawing at full resolution.");
+            return false;
+        }
+        Rl.Raylib.SetTextureFilter(_scaled.Texture, Rl.TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void DrawView(in CameraView view, RenderSettings rs, GameObject? root, bool extras, bool labels = true)
     {
         EnsureResources();
         Prepare(view, root);
@@ -323,7 +381,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         if (extras) DrawParticles(view);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndMode3D();
-        if (extras) DrawLabels(view);
+        if (extras && labels) DrawLabels(view);
     }
 
     private static void Begin3D(in CameraView view)
@@ -626,6 +684,8 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     public void Dispose()
     {
+        if (_scaled.Id != 0 && GraphicsDevice.IsReady) Rl.Raylib.UnloadRenderTexture(_scaled);
+        _scaled = default;
         if (!_resourcesReady) return;
         _resourcesReady = false;
         if (!GraphicsDevice.IsReady) return;

@@ -72,6 +72,26 @@ public sealed class UiFont : IDisposable
     /// <summary>Line box height as a multiple of the font size.</summary>
     public float LineHeight => 1.16f;
 
+    /// <summary>
+    /// Whether the atlas gets mipmaps for text drawn much smaller than <see cref="AtlasSize"/> (on by default).
+    /// A face only ever drawn near its atlas size can skip them: on a software renderer making them is slow.
+    /// </summary>
+    public bool Mipmaps { get; set; } = true;
+
+    /// <summary>
+    /// The characters this instance puts in its atlas, or null for <see cref="CodePoints"/>. A large face that
+    /// shows one title needs only its letters, and rasterising fewer glyphs is what makes it quick to load.
+    /// </summary>
+    public string? Characters { get; set; }
+
+    private int[] AtlasCodePoints()
+    {
+        if (Characters == null) return CodePoints;
+        var set = new SortedSet<int> { '?' };
+        foreach (var r in Characters.EnumerateRunes()) set.Add(r.Value);
+        return set.ToArray();
+    }
+
     /// <summary>Code points put in the atlas: Latin-1 and the punctuation captions use (what the shipped faces hold).</summary>
     public static int[] CodePoints { get; } = BuildCodePoints();
 
@@ -106,22 +126,27 @@ public sealed class UiFont : IDisposable
         {
             Font f = default;
             bool read = false;
+            int[] codePoints = AtlasCodePoints();
             if (Path != null)
             {
-                if (File.Exists(Path)) { f = Raylib.LoadFontEx(Path, AtlasSize, CodePoints, CodePoints.Length); read = true; }
+                if (File.Exists(Path)) { f = Raylib.LoadFontEx(Path, AtlasSize, codePoints, codePoints.Length); read = true; }
             }
             else if (_resource != null && ReadShipped(_resource) is { } bytes)
             {
                 string type = System.IO.Path.GetExtension(_resource).ToLowerInvariant();
-                f = Raylib.LoadFontFromMemory(type, bytes, AtlasSize, CodePoints, CodePoints.Length);
+                f = Raylib.LoadFontFromMemory(type, bytes, AtlasSize, codePoints, codePoints.Length);
                 read = true;
             }
             if (read && Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
-                Texture2D tex = f.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                f.Texture = tex;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                if (Mipmaps)
+                {
+                    Texture2D tex = f.Texture;
+                    Raylib.GenTextureMipmaps(ref tex);
+                    f.Texture = tex;
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                }
+                else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 Use(f, owns: true);
                 LoadedPath = what;
                 return;

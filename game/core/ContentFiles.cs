@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Json;
 
@@ -54,8 +55,22 @@ internal static class ContentJson
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         o.Converters.Add(new ColorHexConverter());
         o.Converters.Add(new Vector3ArrayConverter());
+        // The content files' shapes are generated at build time (reflecting over them cost a fifth of a second
+        // of every start); map data and anything else still goes through reflection.
+        o.TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver());
         return o;
     }
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(MinigamesFile))]
+[JsonSerializable(typeof(BotsFile))]
+[JsonSerializable(typeof(SkinsFile))]
+[JsonSerializable(typeof(EndGameOfferFile))]
+[JsonSerializable(typeof(AudioFile))]
+[JsonSerializable(typeof(BuildSwitches))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext
+{
 }
 
 internal sealed class ColorHexConverter : JsonConverter<Color>

@@ -58,6 +58,9 @@ public class CommandLineTests
         int code = Program.Run(new AppOptions { Headless = true, Fast = true, QuitAfter = 30, DataDir = dir.Path, Seed = 1 });
         Assert.Equal(0, code);
         Assert.True(File.Exists(dir.File("log.txt")));
+        Assert.Contains(FirstFrameMark.Text, File.ReadAllText(dir.File("log.txt")));
+        // An in-process run keeps no start-up profile; only the executable's Main asks for one.
+        Assert.False(File.Exists(dir.File(Program.JitProfileFile)));
     }
 
     [Fact]

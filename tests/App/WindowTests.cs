@@ -27,6 +27,13 @@ public class WindowTests
         Assert.True(bytes.Length > 10_000, "screenshot looks empty");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         // The shipped faces load from the assembly, whatever fonts this machine has.
-        Assert.DoesNotContain("Lỗi UiFont", File.ReadAllText(dir.File("log.txt")));
+        var log = File.ReadAllText(dir.File("log.txt"));
+        Assert.DoesNotContain("Lỗi UiFont", log);
+        // The title card is on screen before the game itself starts to load.
+        int shown = log.IndexOf(PocketParty.App.FirstFrameMark.Text, StringComparison.Ordinal);
+        int boot = log.IndexOf("Awake_GameManager", StringComparison.Ordinal);
+        Assert.True(shown >= 0 && boot > shown, "the first frame was not drawn before the game's boot");
+        // The chip was named and its defaults taken for what the player has not chosen.
+        Assert.Contains("Graphics: ", log);
     }
 }

@@ -25,7 +25,6 @@ public sealed class HouseAdView : Component
     /// <summary>The player pressed close.</summary>
     public Action? onClose;
 
-    private static Texture? _art;
 
     /// <summary>Builds the view (hidden) under <paramref name="parent"/>, kept with it across scenes.</summary>
     public static HouseAdView Build(World world, Transform parent)
@@ -64,8 +63,12 @@ public sealed class HouseAdView : Component
         view.txt_Kind = UiBuild.Label(tag.Transform, "txt", "AD", 40f);
         view.txt_Kind.RectTransform.Stretch();
 
-        var art = UiBuild.Picture(card.Transform, "Art", Art, new Vector2(620f, 620f));
+        // The picture is painted off the main thread and put in when the card first opens: painting it here
+        // cost a fifth of the boot.
+        WarmArt();
+        var art = UiBuild.Picture(card.Transform, "Art", null, new Vector2(620f, 620f));
         art.RaycastTarget = false;
+        view.img_Art = art;
         art.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(620f, 620f), new Vector2(0f, 140f));
 
         var title = UiBuild.Label(card.Transform, "txt_Title", "COMET CATS", 130f, Color.FromHex("#FFE14D")).Outlined(12f, Color.FromHex("#3A1A78"));
@@ -93,8 +96,30 @@ public sealed class HouseAdView : Component
         return view;
     }
 
+    /// <summary>The advertised game's picture, painted on first use.</summary>
+    public Image? img_Art;
+
+    internal static void ShowArt(Image? img)
+    {
+        if (img == null || img.Texture != null) return;
+        img.Texture = Art;
+        img.PreserveAspect = true;
+    }
+
+    private static readonly Lazy<Texture> _lazyArt = new(PaintArt);
+    private static int _warming;
+
+    /// <summary>Starts painting <see cref="Art"/> on a worker thread (once per process), so no card waits for it.</summary>
+    public static void WarmArt()
+    {
+        if (System.Threading.Interlocked.Exchange(ref _warming, 1) != 0) return;
+        System.Threading.ThreadPool.QueueUserWorkItem(static _ => _ = _lazyArt.Value);
+    }
+
     /// <summary>A cat face with a comet tail.</summary>
-    public static Texture Art => _art ??= new Sketch(256)
+    public static Texture Art => _lazyArt.Value;
+
+    private static Texture PaintArt() => new Sketch(256)
         .Circle(0.5f, 0.5f, 0.48f, Color.FromHex("#2B1B6B").WithAlpha(0.55f))
         .Star(0.22f, 0.24f, 0.1f, Color.FromHex("#FFE14D"), Color.FromHex("#B86E00"))
         .Star(0.8f, 0.2f, 0.06f, Color.White, Color.FromHex("#B86E00"))
@@ -116,6 +141,7 @@ public sealed class HouseAdView : Component
     {
         if (txt_Kind != null) txt_Kind.Text = kind;
         canvas?.Transform.SetAsLastSibling();
+        ShowArt(img_Art);
         canvas?.GameObject.SetActive(true);
     }
 
@@ -154,8 +180,9 @@ public sealed class HouseBannerView : Component
         strip.GradientBottom = Color.FromHex("#7B4DFF");
         strip.RaycastTarget = false;
         strip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1040f, 126f));
-        var art = UiBuild.Picture(strip.Transform, "Art", HouseAdView.Art, new Vector2(120f, 120f));
+        var art = UiBuild.Picture(strip.Transform, "Art", null, new Vector2(120f, 120f));
         art.RaycastTarget = false;
+        view.img_Art = art;
         art.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(80f, 0f));
         var l = UiBuild.Label(strip.Transform, "txt", "COMET CATS  -  play free!", 54f, Color.FromHex("#FFE14D")).Outlined(6f, Color.FromHex("#3A1A78"));
         l.RectTransform.Stretch(160f, 0f, 20f, 0f);
@@ -165,8 +192,12 @@ public sealed class HouseBannerView : Component
 
     public bool IsShown => canvas != null && canvas.GameObject.ActiveSelf;
 
+    /// <summary>The advertised game's picture, painted when the strip first shows.</summary>
+    public Image? img_Art;
+
     public void SetShown(bool on)
     {
+        if (on) HouseAdView.ShowArt(img_Art);
         if (canvas != null && canvas.GameObject.ActiveSelf != on) canvas.GameObject.SetActive(on);
     }
 }

@@ -1,11 +1,13 @@
 using System.Globalization;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.UI;
 
 namespace PocketParty.Game;
 
 /// <summary>
-/// Music and effects volume, vibration, the way home and the developer panel. Inside a match it holds
+/// Music and effects volume, vibration, picture quality (smooth edges and render scale), the way home and
+/// the developer panel. Inside a match it holds
 /// the game clock and the sound while it shows.
 /// </summary>
 public sealed class Popup_Settings : PopupBase
@@ -13,6 +15,13 @@ public sealed class Popup_Settings : PopupBase
     public GameObject? on, off;
     public Button? btnVibrate;
     public Slider? slider_Music, slider_Sound;
+    /// <summary>Anti-aliasing on or off: stored at once, seen from the next start (the window keeps its own).</summary>
+    public Toggle? toggle_AntiAliasing;
+    /// <summary>Shown once the anti-aliasing choice differs from the window's.</summary>
+    public GameObject? obj_AntiAliasingNote;
+    /// <summary>The 3D view's render scale in percent; applied at once.</summary>
+    public Slider? slider_RenderScale;
+    public Label? txt_RenderScale;
     public GameObject? obj_Home;
     public GameObject? obj_Gameplay_BtnHomeDisable;
 
@@ -26,7 +35,8 @@ public sealed class Popup_Settings : PopupBase
 
     /// <summary>The main card; it moves up to make room when the developer panel shows.</summary>
     public RectTransform? panel_Main;
-    public float cheatLift = 250f;
+    public float cheatLift = 210f;
+    public float cheatScale = 0.8f;
 
     public Popup_Settings() => idPopup = PopupUI.Popup_Settings;
 
@@ -44,6 +54,7 @@ public sealed class Popup_Settings : PopupBase
             slider_Sound?.SetValueWithoutNotify(save.volumeSound);
             ShowVibration(save.isVibrate);
         }
+        ShowQuality();
 
         var sm = SceneManager.ins;
         bool inMatch = sm?.formGameplay != null;
@@ -57,7 +68,13 @@ public sealed class Popup_Settings : PopupBase
 
         var game = GameManager.Existing;
         bool cheat = obj_Cheat != null && game != null && game.isEnableCheat;
-        if (panel_Main != null) panel_Main.AnchoredPosition = new System.Numerics.Vector2(0f, cheat ? -cheatLift : 0f);
+        if (panel_Main != null)
+        {
+            panel_Main.AnchoredPosition = new System.Numerics.Vector2(0f, cheat ? -cheatLift : 0f);
+            // The tall card shrinks a little so that it and the developer panel both fit on a phone screen.
+            float k = cheat ? cheatScale : 1f;
+            panel_Main.Transform.LocalScale = new System.Numerics.Vector3(k, k, 1f);
+        }
         obj_Cheat?.SetActive(cheat);
         if (!cheat || game == null) return;
         if (txt_Services != null) txt_Services.Text = ServiceState.Describe(DataManager.Existing?.store);
@@ -108,6 +125,54 @@ public sealed class Popup_Settings : PopupBase
 
     /// <summary>The slider value cut to a whole number, kept in 0 … 100 (a bad value counts as 0).</summary>
     public static int Whole(float value) => float.IsFinite(value) ? (int)Math.Clamp(MathF.Truncate(value), 0f, 100f) : 0;
+
+    // ---- picture quality ------------------------------------------------------------------------
+
+    private GraphicsQuality CurrentQuality()
+    {
+        var store = DataManager.Existing?.store;
+        return store != null ? GraphicsQuality.Load(store) : GraphicsQuality.Full;
+    }
+
+    private void ShowQuality()
+    {
+        var q = CurrentQuality();
+        toggle_AntiAliasing?.SetIsOnWithoutNotify(q.AntiAliasing);
+        obj_AntiAliasingNote?.SetActive(Renderer.Of(World).WindowAntiAliasing is bool w && w != q.AntiAliasing);
+        int percent = Percent(Renderer.Of(World).RenderScale);
+        slider_RenderScale?.SetValueWithoutNotify(percent);
+        if (txt_RenderScale != null) txt_RenderScale.Text = Number(percent) + "%";
+    }
+
+    /// <summary>A render scale as a whole percentage within the slider's range.</summary>
+    public static int Percent(float scale) =>
+        (int)MathF.Round(GraphicsQuality.ClampScale(scale) * 100f);
+
+    public void BtnAntiAliasing()
+    {
+        var data = DataManager.Existing;
+        if (data == null || toggle_AntiAliasing == null) return;
+        SoundManager.Existing?.PlayClick();
+        GraphicsQuality.StoreAntiAliasing(data.store, toggle_AntiAliasing.IsOn);
+        data.SaveGame();
+        obj_AntiAliasingNote?.SetActive(Renderer.Of(World).WindowAntiAliasing is bool w && w != toggle_AntiAliasing.IsOn);
+    }
+
+    public void BtnRenderScale()
+    {
+        if (slider_RenderScale == null) return;
+        float value = float.IsFinite(slider_RenderScale.Value) ? slider_RenderScale.Value : 100f;
+        int percent = Percent(value / 100f);
+        var renderer = Renderer.Of(World);
+        if (txt_RenderScale != null) txt_RenderScale.Text = Number(percent) + "%";
+        // A drag reports many values inside one whole step; only a new step is stored.
+        if (percent == Percent(renderer.RenderScale)) return;
+        renderer.RenderScale = percent / 100f;
+        var data = DataManager.Existing;
+        if (data == null) return;
+        GraphicsQuality.StoreRenderScale(data.store, percent / 100f);
+        data.SaveGame();
+    }
 
     public void BtnVibration()
     {

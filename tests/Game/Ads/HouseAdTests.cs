@@ -39,6 +39,19 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void The_cards_picture_is_painted_when_it_first_opens_not_at_boot()
+    {
+        using var f = new AdFixture(settings: Sure());
+        f.Test.Run(0.5f);
+        var house = House(f);
+        Assert.Null(house.view!.img_Art!.Texture);
+        Assert.True(f.Ads.ShowRewardedAd("FreeMoney", "FreeMoney", () => { }, () => { }));
+        f.Test.Run(0.5f);
+        Assert.True(house.IsShowing);
+        Assert.Same(HouseAdView.Art, house.view.img_Art.Texture);
+    }
+
+    [Fact]
     public void Interstitial_closes_only_after_its_countdown_and_then_finishes()
     {
         using var f = new AdFixture(settings: Sure());

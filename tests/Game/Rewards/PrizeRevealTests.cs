@@ -51,6 +51,20 @@ public class PrizeRevealTests
     }
 
     [Fact]
+    public void The_rays_and_stars_are_put_in_at_the_first_reveal_not_when_built()
+    {
+        using var w = new TestWorld(1);
+        var canvas = PocketParty.Engine.UI.UiBuild.Canvas(w.World, "c", 0);
+        var fx = PrizeReveal.Build(canvas.Transform);
+        Assert.Null(fx.img_Rays!.Texture);
+        Assert.All(fx.sparkles, s => Assert.Null(s.Texture));
+        fx.Show(null, "Top Hat");
+        Assert.NotNull(fx.img_Rays.Texture);
+        Assert.All(fx.sparkles, s => Assert.Same(fx.sparkles[0].Texture, s.Texture));
+        Assert.NotNull(fx.sparkles[0].Texture);
+    }
+
+    [Fact]
     public void A_second_reveal_replaces_the_first_and_bursts_again()
     {
         using var w = new TestWorld(1);

@@ -62,7 +62,10 @@ public sealed class PrizeReveal : Component
         var centre = UiBuild.Element(root.Transform, "Centre", new Vector2(10f, 10f));
         centre.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(0f, -60f));
 
-        var rays = UiBuild.Picture(centre.Transform, "Rays", Rays, new Vector2(1000f, 1000f), new Color(1f, 0.9f, 0.45f, 0.75f));
+        // The rays and stars are painted off the main thread and put in at the first reveal: painting them here
+        // cost a quarter of a second of every start.
+        WarmArt();
+        var rays = UiBuild.Picture(centre.Transform, "Rays", null, new Vector2(1000f, 1000f), new Color(1f, 0.9f, 0.45f, 0.75f));
         rays.RaycastTarget = false;
         fx.img_Rays = rays;
         var glow = UiBuild.Panel(centre.Transform, "Glow", new Color(1f, 0.95f, 0.7f, 0.85f), new Vector2(620f, 620f));
@@ -81,7 +84,7 @@ public sealed class PrizeReveal : Component
         {
             float a = i * MathF.Tau / 8f + 0.3f;
             float r = 270f + (i % 2) * 60f;
-            var s = UiBuild.Picture(centre.Transform, "Sparkle" + i, Star, new Vector2(70f, 70f) * (i % 3 == 0 ? 1.3f : 0.85f));
+            var s = UiBuild.Picture(centre.Transform, "Sparkle" + i, null, new Vector2(70f, 70f) * (i % 3 == 0 ? 1.3f : 0.85f));
             s.RaycastTarget = false;
             s.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
             fx.sparkles.Add(s);
@@ -135,6 +138,8 @@ public sealed class PrizeReveal : Component
     /// </summary>
     public void Show(Texture? item, string name, string caption = DefaultCaption, float hold = 1.6f, float delay = 0f)
     {
+        PutArt(img_Rays, Rays);
+        foreach (var sparkle in sparkles) PutArt(sparkle, Star);
         if (img_Item != null) { img_Item.Texture = item; img_Item.GameObject.SetActive(item != null); }
         if (txt_Name != null) txt_Name.Text = name ?? "";
         if (txt_Caption != null) txt_Caption.Text = caption ?? "";
@@ -253,9 +258,25 @@ public sealed class PrizeReveal : Component
         }
     }
 
-    private static Texture? _rays, _star;
+    private static readonly Lazy<Texture> _rays = new(MakeRays), _star = new(MakeStar);
+    private static int _warming;
 
-    private static Texture Rays => _rays ??= MakeRays();
+    private static Texture Rays => _rays.Value;
+    private static Texture Star => _star.Value;
+
+    /// <summary>Starts painting the reveal's rays and stars on a worker thread (once per process).</summary>
+    public static void WarmArt()
+    {
+        if (System.Threading.Interlocked.Exchange(ref _warming, 1) != 0) return;
+        System.Threading.ThreadPool.QueueUserWorkItem(static _ => { _ = _rays.Value; _ = _star.Value; });
+    }
+
+    private static void PutArt(Image? img, Texture tex)
+    {
+        if (img == null || img.Texture != null) return;
+        img.Texture = tex;
+        img.PreserveAspect = true;
+    }
 
     private static Texture MakeRays()
     {
@@ -276,5 +297,5 @@ public sealed class PrizeReveal : Component
         return s.ToTexture("PrizeRays");
     }
 
-    private static Texture Star => _star ??= new Sketch(96).Star(0.5f, 0.5f, 0.46f, Look.Sun, Color.White, 0.05f).ToTexture("PrizeStar");
+    private static Texture MakeStar() => new Sketch(96).Star(0.5f, 0.5f, 0.46f, Look.Sun, Color.White, 0.05f).ToTexture("PrizeStar");
 }

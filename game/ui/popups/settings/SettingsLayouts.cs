@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.UI;
 
 namespace PocketParty.Game;
@@ -87,17 +88,17 @@ public static class SettingsLayouts
         var p = root.GameObject.AddComponent<Popup_Settings>();
         p.canvasGroup = group;
 
-        var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 900f));
+        var card = Look.Card(root.Transform, "Panel", new Vector2(900f, 1290f));
         p.panel_Main = card.RectTransform;
         var title = Look.Ribbon(card.Transform, "SETTINGS", Look.Blue, drop: 70f);
         CloseButton(card.Transform, p.BtnClose);
 
-        p.slider_Music = VolumeRow(card.Transform, "slider_Music", "MUSIC", Note, Look.Pink, -240f);
+        p.slider_Music = VolumeRow(card.Transform, "slider_Music", "MUSIC", Note, Look.Pink, -425f);
         p.slider_Music.OnValueChanged.AddListener(_ => p.BtnReloadMusic());
-        p.slider_Sound = VolumeRow(card.Transform, "slider_Sound", "SOUND", Speaker, Look.Orange, -50f);
+        p.slider_Sound = VolumeRow(card.Transform, "slider_Sound", "SOUND", Speaker, Look.Orange, -240f);
         p.slider_Sound.OnValueChanged.AddListener(_ => p.BtnReloadSound());
 
-        var vib = Row(card.Transform, "Row_Vibration", 140f, 170f);
+        var vib = Row(card.Transform, "Row_Vibration", -55f, 170f);
         Icon(vib.Transform, "Icon", Phone, 90f, new Vector2(-320f, 0f));
         Text(vib.Transform, "txt_Vibration", "VIBRATION", 54f, new Vector2(360f, 80f), new Vector2(-90f, 0f), align: UiAlignment.MiddleLeft);
         var btn = UiBuild.Button(vib.Transform, "btnVibrate", "", Look.Green, new Vector2(220f, 120f));
@@ -127,12 +128,14 @@ public static class SettingsLayouts
         p.on = onPic.GameObject;
         p.off = offPic.GameObject;
 
+        QualityRows(card.Transform, p);
+
         var home = UiBuild.Button(card.Transform, "obj_Home", "HOME", Look.Green, new Vector2(520f, 160f));
-        home.RectTransform.AnchoredPosition = new Vector2(0f, 320f);
+        home.RectTransform.AnchoredPosition = new Vector2(0f, 505f);
         home.OnClick.AddListener(p.BtnHome);
         p.obj_Home = home.GameObject;
         var homeOff = UiBuild.Button(card.Transform, "obj_Gameplay_BtnHomeDisable", "HOME", Grey, new Vector2(520f, 160f));
-        homeOff.RectTransform.AnchoredPosition = new Vector2(0f, 320f);
+        homeOff.RectTransform.AnchoredPosition = new Vector2(0f, 505f);
         homeOff.Interactable = false;
         var hint = Text(homeOff.Transform, "txt_Hint", "Finish the match first", 34f, new Vector2(520f, 50f), new Vector2(0f, 110f), Grey);
         hint.RectTransform.AnchoredPosition = new Vector2(0f, 112f);
@@ -140,6 +143,44 @@ public static class SettingsLayouts
 
         Cheat(root.Transform, world, p);
         return root.GameObject;
+    }
+
+    private static Texture? _edges, _scale;
+
+    // A jagged and a smooth diagonal side by side.
+    private static Texture Edges => _edges ??= new Sketch(96)
+        .Box(0.3f, 0.3f, 0.16f, 0.16f, Ink).Box(0.46f, 0.46f, 0.16f, 0.16f, Ink).Box(0.62f, 0.62f, 0.16f, 0.16f, Ink)
+        .Box(0.62f, 0.38f, 0.1f, 0.62f, Look.Blue, -45f, 0.05f).ToTexture("QualityEdges");
+
+    // A small frame inside a large one.
+    private static Texture ScaleIcon => _scale ??= new Sketch(96)
+        .Box(0.5f, 0.5f, 0.8f, 0.64f, Color.White, 0f, 0.06f, Ink, 0.05f)
+        .Box(0.38f, 0.58f, 0.42f, 0.34f, Look.Green, 0f, 0.04f, Ink, 0.04f).ToTexture("QualityScale");
+
+    private static void QualityRows(Transform card, Popup_Settings p)
+    {
+        var aa = Row(card, "Row_AntiAliasing", 135f, 170f);
+        Icon(aa.Transform, "Icon", Edges, 84f, new Vector2(-320f, 0f));
+        Text(aa.Transform, "txt_AntiAliasing", "SMOOTH EDGES", 46f, new Vector2(380f, 60f), new Vector2(-70f, -14f), align: UiAlignment.MiddleLeft);
+        var note = Text(aa.Transform, "obj_AntiAliasingNote", "from the next start", 30f, new Vector2(380f, 40f), new Vector2(-70f, 40f), Color.FromHex("#7A7C99"), UiAlignment.MiddleLeft);
+        note.Font = UiFont.Regular;
+        p.obj_AntiAliasingNote = note.GameObject;
+        note.GameObject.SetActive(false);
+        var toggle = UiBuild.Switch(aa.Transform, "toggle_AntiAliasing", new Vector2(170f, 86f), true, Look.Green);
+        toggle.RectTransform.AnchoredPosition = new Vector2(280f, 0f);
+        toggle.OnValueChanged.AddListener(_ => p.BtnAntiAliasing());
+        p.toggle_AntiAliasing = toggle;
+
+        var row = Row(card, "Row_RenderScale", 320f, 170f);
+        Icon(row.Transform, "Icon", ScaleIcon, 84f, new Vector2(-320f, -20f));
+        Text(row.Transform, "txt_Caption", "3D DETAIL", 46f, new Vector2(300f, 60f), new Vector2(-110f, -44f), align: UiAlignment.MiddleLeft);
+        p.txt_RenderScale = Text(row.Transform, "txt_RenderScale", "100%", 46f, new Vector2(200f, 60f), new Vector2(240f, -44f), Look.Blue, UiAlignment.MiddleRight);
+        int min = Popup_Settings.Percent(GraphicsQuality.MinScale), max = Popup_Settings.Percent(GraphicsQuality.MaxScale);
+        var s = UiBuild.Slider(row.Transform, "slider_RenderScale", new Vector2(560f, 70f), Look.Blue, min, max, max);
+        s.WholeNumbers = true;
+        s.RectTransform.AnchoredPosition = new Vector2(60f, 28f);
+        s.OnValueChanged.AddListener(_ => p.BtnRenderScale());
+        p.slider_RenderScale = s;
     }
 
     private static Slider VolumeRow(Transform card, string name, string caption, Texture icon, Color fill, float y)
@@ -156,7 +197,7 @@ public static class SettingsLayouts
     private static void Cheat(Transform root, World world, Popup_Settings p)
     {
         var panel = Look.Card(root, "obj_Cheat", new Vector2(900f, 600f), Color.FromHex("#2D2A5C"));
-        panel.RectTransform.AnchoredPosition = new Vector2(0f, 560f);
+        panel.RectTransform.AnchoredPosition = new Vector2(0f, 640f);
         Text(panel.Transform, "txt_Title", "DEVELOPER", 46f, new Vector2(800f, 60f), new Vector2(0f, -255f), Look.Sun).Outlined(4f);
 
         Color light = Color.FromHex("#E4E6FF");

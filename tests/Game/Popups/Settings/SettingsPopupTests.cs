@@ -1,6 +1,7 @@
 using PocketParty.Engine.Audio;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
 using PocketParty.Engine.Storage;
 using PocketParty.Game;
 
@@ -90,6 +91,46 @@ public class SettingsPopupTests
         Screens.Manager.ShowPopup_Settings();
         Assert.True(p.off.ActiveSelf);
     }
+
+    [Fact]
+    public void Picture_quality_shows_the_stored_choice_stores_a_change_and_applies_the_scale_at_once()
+    {
+        using var g = Home(store: s =>
+        {
+            GraphicsQuality.StoreAntiAliasing(s, false);
+            GraphicsQuality.StoreRenderScale(s, 0.8f);
+        });
+        var renderer = Renderer.Of(g.World);
+        renderer.RenderScale = 0.8f;
+        renderer.WindowAntiAliasing = false;
+        var p = Screens.Manager.ShowPopup_Settings()!;
+        Assert.False(p.toggle_AntiAliasing!.IsOn);
+        Assert.Equal(80f, p.slider_RenderScale!.Value);
+        Assert.Equal("80%", p.txt_RenderScale!.Text);
+        Assert.False(p.obj_AntiAliasingNote!.ActiveSelf);
+
+        p.slider_RenderScale.Value = 55f;
+        Assert.Equal(0.55f, renderer.RenderScale, 3);
+        Assert.Equal("55%", p.txt_RenderScale.Text);
+        Assert.Equal(0.55f, g.Store.GetFloat(GraphicsQuality.KeyRenderScale), 3);
+
+        // The window keeps its multisampling: the choice is stored and said to show from the next start.
+        p.toggle_AntiAliasing.IsOn = true;
+        Assert.Equal(1, g.Store.GetInt(GraphicsQuality.KeyAntiAliasing));
+        Assert.True(p.obj_AntiAliasingNote.ActiveSelf);
+        Assert.True(GraphicsQuality.Load(g.Store).AntiAliasing);
+        p.toggle_AntiAliasing.IsOn = false;
+        Assert.False(p.obj_AntiAliasingNote.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.55f, 55)]
+    [InlineData(0.554f, 55)]
+    [InlineData(0.2f, 50)]
+    [InlineData(3f, 100)]
+    [InlineData(float.NaN, 100)]
+    public void A_render_scale_is_shown_as_a_whole_percentage(float scale, int percent) =>
+        Assert.Equal(percent, Popup_Settings.Percent(scale));
 
     [Fact]
     public void In_a_match_it_stops_the_clock_and_sound_and_offers_no_way_home()
