@@ -55,6 +55,13 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     internal JWorld Jitter => _world;
     internal List<Rigidbody> Rigidbodies => _rigidbodies;
+    internal List<Collider> AllColliders => _colliders;
+
+    /// <summary>Counts colliders joining or leaving bodies (shapes built, moved between bodies, removed).</summary>
+    internal int ShapesVersion { get; private set; }
+
+    /// <summary>Which side trigger overlaps are searched from (tests compare both).</summary>
+    internal TriggerTracker Triggers => _triggers;
 
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
@@ -455,6 +462,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Attach(Collider c)
     {
+        ShapesVersion++;
         var owner = FindOwner(c);
         PhysicsBody host;
         if (owner != null) host = owner.body!;
@@ -504,6 +512,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         var host = c.host;
         if (host == null) return;
+        ShapesVersion++;
         if (!_disposed)
         {
             WakeTouching(c);

@@ -47,13 +47,23 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Pixels per canvas unit, as of the last layout (set it for <see cref="CanvasScaleMode.ConstantPixelSize"/>).</summary>
-    public float ScaleFactor { get { RectTransform?.EnsureLaidOut(); return _scale; } set => _scale = value; }
+    public float ScaleFactor { get { RefreshScale(); return _scale; } set => _scale = value; }
 
     private float _scale = 1f;
     private Vector2 _size;
 
     /// <summary>Size of the canvas in canvas units (the whole window).</summary>
-    public Vector2 Size { get { RectTransform?.EnsureLaidOut(); return _size; } private set => _size = value; }
+    public Vector2 Size { get { RefreshScale(); return _size; } private set => _size = value; }
+
+    // A root canvas's scale needs only its own rectangle, not the whole skipped pass (the home screen reads it every frame).
+    private void RefreshScale()
+    {
+        if (GameObject == null || RectTransform == null) return;
+        var ui = World.GetSystem<UiSystem>();
+        if (ui == null || !ui.IsLayoutStale) return;
+        if (IsRoot) ComputeRoot(ui.ScreenSize);
+        else RectTransform.EnsureLaidOut();
+    }
 
     /// <summary>The element that carries the canvas.</summary>
     public RectTransform RectTransform { get; private set; } = null!;

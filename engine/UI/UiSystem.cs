@@ -129,6 +129,9 @@ public sealed class UiSystem : IWorldSystem, IDisposable
 
     internal void LayoutCanvas(Canvas c) => Layout(c, ScreenSize);
 
+    /// <summary>True when the last layout pass was skipped and nothing has asked for it since.</summary>
+    internal bool IsLayoutStale => _layoutStale;
+
     /// <summary>Runs the layout pass skipped since the last one, if any.</summary>
     internal void EnsureLayout()
     {
