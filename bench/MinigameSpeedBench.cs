@@ -7,7 +7,9 @@ namespace PocketParty.Bench;
 
 /// <summary>
 /// Every built minigame played headless by the autopilot, a few matches each after one to warm up, with fast
-/// 1/60 s frames; prints simulated seconds per wall second for each, and each one's ratio to the lane race.
+/// 1/60 s frames; prints simulated seconds per wall second for each (min / median / max over
+/// MINIGAMES_RUNS fresh runs, default 3; MINIGAMES_ONLY=A,B plays only those), and each median's ratio to the
+/// lane race's.
 /// </summary>
 public sealed class MinigameSpeedBench : IBenchmark
 {
@@ -22,13 +24,26 @@ public sealed class MinigameSpeedBench : IBenchmark
         Log.Console = false;
         try
         {
+            int runs = int.TryParse(Environment.GetEnvironmentVariable("MINIGAMES_RUNS"), out var r) && r > 0 ? r : 3;
+            var only = Environment.GetEnvironmentVariable("MINIGAMES_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             double lane = 0;
             foreach (var def in MapLibrary.All)
             {
-                double ratio = Measure(def.Minigame, output, out int played, out double wall, out int errors);
-                if (def.Minigame == Minigame.WackyRun) lane = ratio;
-                string rel = lane > 0 ? $", {ratio / lane:F2}x the lane race" : "";
-                output.WriteLine($"minigames: {def.Minigame,-18} {played} matches in {wall:F2} s wall: {ratio:F0}x real time{rel}; {errors} errors logged");
+                if (only != null && only.Length > 0 && !only.Contains(def.Minigame.ToString()) && def.Minigame != Minigame.WackyRun) continue;
+                var ratios = new double[runs];
+                int played = 0, errors = 0;
+                double wall = 0;
+                for (int i = 0; i < runs; i++)
+                {
+                    ratios[i] = Measure(def.Minigame, output, out played, out double w, out int e);
+                    wall += w;
+                    errors += e;
+                }
+                Array.Sort(ratios);
+                double median = ratios[runs / 2];
+                if (def.Minigame == Minigame.WackyRun) lane = median;
+                string rel = lane > 0 ? $", {median / lane:F2}x the lane race" : "";
+                output.WriteLine($"minigames: {def.Minigame,-18} {runs} runs of {played} matches, {wall:F2} s wall: {ratios[0]:F0} / {median:F0} / {ratios[^1]:F0}x real time (min / median / max){rel}; {errors} errors logged");
             }
         }
         finally { Log.Console = console; }

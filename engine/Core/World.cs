@@ -255,7 +255,7 @@ public sealed class World : IDisposable
 
     private enum Phase { Update, LateUpdate, Render }
 
-    private string[]?[] _profileLabels = new string[3][];
+    private readonly Dictionary<IWorldSystem, string>[] _profileLabels = { new(), new(), new() };
 
     private void RunSystems(Phase phase)
     {
@@ -269,15 +269,15 @@ public sealed class World : IDisposable
                 case Phase.LateUpdate: Guard(s, static s => s.LateUpdate()); break;
                 default: Guard(s, static s => s.Render()); break;
             }
-            if (p != 0) FrameProfile.Add(ProfileLabel(phase, i), p);
+            if (p != 0) FrameProfile.Add(ProfileLabel(phase, s), p);
         }
     }
 
-    private string ProfileLabel(Phase phase, int i)
+    private string ProfileLabel(Phase phase, IWorldSystem s)
     {
         var labels = _profileLabels[(int)phase];
-        if (labels == null || labels.Length != _systems.Count) labels = _profileLabels[(int)phase] = new string[_systems.Count];
-        return labels[i] ??= _systems[i].GetType().Name + "." + phase;
+        if (!labels.TryGetValue(s, out var label)) labels[s] = label = s.GetType().Name + "." + phase;
+        return label;
     }
 
     private void FixedStep()
