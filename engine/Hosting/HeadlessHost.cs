@@ -60,6 +60,8 @@ public sealed class HeadlessHost
             Console.Error.WriteLine($"profile: {Frames} frames, {wallUs / Math.Max(1, Frames):F1} µs per frame in all");
             foreach (var (section, us) in FrameProfile.Snapshot())
                 Console.Error.WriteLine($"profile:   {section,-34} {us / Math.Max(1, Frames),8:F2} µs per frame, {us / 1e6,6:F2} s");
+            foreach (var (counter, total) in FrameProfile.Counters())
+                Console.Error.WriteLine($"profile:   {counter,-34} {total / (double)Math.Max(1, Frames),8:F2} per frame, {total} in all");
         }
         return 0;
     }
