@@ -26,24 +26,28 @@ public sealed class MinigameSpeedBench : IBenchmark
         {
             int runs = int.TryParse(Environment.GetEnvironmentVariable("MINIGAMES_RUNS"), out var r) && r > 0 ? r : 3;
             var only = Environment.GetEnvironmentVariable("MINIGAMES_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            double lane = 0;
-            foreach (var def in MapLibrary.All)
-            {
-                if (only != null && only.Length > 0 && !only.Contains(def.Minigame.ToString()) && def.Minigame != Minigame.WackyRun) continue;
-                var ratios = new double[runs];
-                int played = 0, errors = 0;
-                double wall = 0;
-                for (int i = 0; i < runs; i++)
+            var defs = MapLibrary.All.Where(d => only == null || only.Length == 0 || only.Contains(d.Minigame.ToString()) || d.Minigame == Minigame.WackyRun).ToList();
+            var ratios = defs.Select(_ => new double[runs]).ToArray();
+            var played = new int[defs.Count];
+            var errors = new int[defs.Count];
+            var wall = new double[defs.Count];
+            // Runs go round the minigames in turn, so a busy spell on a shared machine falls on all of them alike.
+            for (int i = 0; i < runs; i++)
+                for (int g = 0; g < defs.Count; g++)
                 {
-                    ratios[i] = Measure(def.Minigame, output, out played, out double w, out int e);
-                    wall += w;
-                    errors += e;
+                    ratios[g][i] = Measure(defs[g].Minigame, output, out played[g], out double w, out int e);
+                    wall[g] += w;
+                    errors[g] += e;
                 }
-                Array.Sort(ratios);
-                double median = ratios[runs / 2];
-                if (def.Minigame == Minigame.WackyRun) lane = median;
+            double lane = 0;
+            for (int g = 0; g < defs.Count; g++)
+            {
+                var rs = ratios[g];
+                Array.Sort(rs);
+                double median = rs[runs / 2];
+                if (defs[g].Minigame == Minigame.WackyRun) lane = median;
                 string rel = lane > 0 ? $", {median / lane:F2}x the lane race" : "";
-                output.WriteLine($"minigames: {def.Minigame,-18} {runs} runs of {played} matches, {wall:F2} s wall: {ratios[0]:F0} / {median:F0} / {ratios[^1]:F0}x real time (min / median / max){rel}; {errors} errors logged");
+                output.WriteLine($"minigames: {defs[g].Minigame,-18} {runs} runs of {played[g]} matches, {wall[g]:F2} s wall: {rs[0]:F0} / {median:F0} / {rs[^1]:F0}x real time (min / median / max){rel}; {errors[g]} errors logged");
             }
         }
         finally { Log.Console = console; }
