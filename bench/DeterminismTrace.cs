@@ -11,7 +11,8 @@ namespace PocketParty.Bench;
 /// <summary>
 /// The lane-race matches of "matches" with a hash of every live body's pose printed each frame, for finding where two
 /// runs of the same seed part ways: run it twice in separate processes and diff the outputs. DET_MATCHES sets how many
-/// matches (default 6); DET_DUMP=N also prints every body's pose and velocity on frames N-1..N.
+/// matches (default 6); DET_DUMP=N also prints every body's pose and velocity on frames N-1..N; DET_MINIGAME plays
+/// another minigame instead of the lane race.
 /// </summary>
 public sealed class DeterminismTrace : IBenchmark
 {
@@ -26,7 +27,8 @@ public sealed class DeterminismTrace : IBenchmark
         try
         {
             using var world = new World(7);
-            var pilot = BenchGame.StartLaneRaces(world, output, "det-trace");
+            var minigame = Enum.TryParse<Minigame>(Environment.GetEnvironmentVariable("DET_MINIGAME"), out var g) ? g : Minigame.WackyRun;
+            var pilot = BenchGame.Start(world, output, "det-trace", minigame);
             if (pilot == null) return;
             const float dt = 1f / 60f;
             int frame = 0;

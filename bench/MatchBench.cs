@@ -9,7 +9,8 @@ namespace PocketParty.Bench;
 
 /// <summary>
 /// Lane-race matches back to back, played by the autopilot headless with fast 1/60 s frames, as
-/// `--headless --fast --autoplay --minigame WackyRun` runs them; prints simulated seconds per wall second.
+/// `--headless --fast --autoplay --minigame WackyRun` runs them; prints simulated seconds per wall second, in all
+/// and as min / median / max over blocks of five matches.
 /// </summary>
 public sealed class MatchBench : IBenchmark
 {
@@ -33,6 +34,8 @@ public sealed class MatchBench : IBenchmark
             long gc0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
             var perMatch = new List<double>();
+            var perMatchSim = new List<double>();
+            double lastSim = sim0;
             double slow = 0; int slowN = 0, frames = 0;
             double last = 0;
             long hash = 17, early = 0;
@@ -52,7 +55,9 @@ public sealed class MatchBench : IBenchmark
                 {
                     double now = sw.Elapsed.TotalSeconds;
                     perMatch.Add(now - last);
+                    perMatchSim.Add(world.Time.RealTime - lastSim);
                     last = now;
+                    lastSim = world.Time.RealTime;
                     foreach (var rb in world.FindAll<PocketParty.Engine.Physics.Rigidbody>())
                     {
                         var p = rb.Transform.Position;
@@ -71,6 +76,12 @@ public sealed class MatchBench : IBenchmark
             var save = DataManager.Existing?.gameSave;
             output.WriteLine($"matches: {frames} frames, {slowN} frames over 4 ms took {slow:F0} ms in all (scene loads), the rest {(wall * 1000 - slow) / Math.Max(1, frames - slowN):F3} ms per frame");
             output.WriteLine($"matches: {played} lane-race matches, {sim:F0} s simulated in {wall:F2} s wall: {sim / wall:F0}x real time");
+            var blocks = new List<double>();
+            for (int b = 0; b + 5 <= perMatch.Count; b += 5)
+                blocks.Add(perMatchSim.GetRange(b, 5).Sum() / Math.Max(1e-9, perMatch.GetRange(b, 5).Sum()));
+            blocks.Sort();
+            if (blocks.Count > 0)
+                output.WriteLine($"matches: blocks of 5 matches: {blocks[0]:F0} / {blocks[blocks.Count / 2]:F0} / {blocks[^1]:F0}x real time (min / median / max of {blocks.Count})");
             output.WriteLine($"matches: {sim / Math.Max(1, played):F1} s simulated and {wall / Math.Max(1, played) * 1000:F0} ms wall per match (median {Median(perMatch) * 1000:F0} ms); gen-0 collections {GC.CollectionCount(0) - gc0}; wins logged as ended {save?.levelEnded}");
             output.WriteLine($"matches: allocated {allocPlay / (double)Math.Max(1, frames - slowN):F0} B per play frame ({100.0 * quiet / Math.Max(1, frames - slowN):F1} % of play frames allocate nothing), {allocAll / 1048576.0:F1} MB in all");
             // Same seed, same matches: these figures, body poses (debris included) among them, must not move when

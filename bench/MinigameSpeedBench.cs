@@ -7,7 +7,9 @@ namespace PocketParty.Bench;
 
 /// <summary>
 /// Every built minigame played headless by the autopilot, a few matches each after one to warm up, with fast
-/// 1/60 s frames; prints simulated seconds per wall second for each, and each one's ratio to the lane race.
+/// 1/60 s frames; prints simulated seconds per wall second for each (min / median / max over
+/// MINIGAMES_RUNS fresh runs, default 3; MINIGAMES_ONLY=A,B plays only those), and each median's ratio to the
+/// lane race's.
 /// </summary>
 public sealed class MinigameSpeedBench : IBenchmark
 {
@@ -22,13 +24,30 @@ public sealed class MinigameSpeedBench : IBenchmark
         Log.Console = false;
         try
         {
+            int runs = int.TryParse(Environment.GetEnvironmentVariable("MINIGAMES_RUNS"), out var r) && r > 0 ? r : 3;
+            var only = Environment.GetEnvironmentVariable("MINIGAMES_ONLY")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var defs = MapLibrary.All.Where(d => only == null || only.Length == 0 || only.Contains(d.Minigame.ToString()) || d.Minigame == Minigame.WackyRun).ToList();
+            var ratios = defs.Select(_ => new double[runs]).ToArray();
+            var played = new int[defs.Count];
+            var errors = new int[defs.Count];
+            var wall = new double[defs.Count];
+            // Runs go round the minigames in turn, so a busy spell on a shared machine falls on all of them alike.
+            for (int i = 0; i < runs; i++)
+                for (int g = 0; g < defs.Count; g++)
+                {
+                    ratios[g][i] = Measure(defs[g].Minigame, output, out played[g], out double w, out int e);
+                    wall[g] += w;
+                    errors[g] += e;
+                }
             double lane = 0;
-            foreach (var def in MapLibrary.All)
+            for (int g = 0; g < defs.Count; g++)
             {
-                double ratio = Measure(def.Minigame, output, out int played, out double wall, out int errors);
-                if (def.Minigame == Minigame.WackyRun) lane = ratio;
-                string rel = lane > 0 ? $", {ratio / lane:F2}x the lane race" : "";
-                output.WriteLine($"minigames: {def.Minigame,-18} {played} matches in {wall:F2} s wall: {ratio:F0}x real time{rel}; {errors} errors logged");
+                var rs = ratios[g];
+                Array.Sort(rs);
+                double median = rs[runs / 2];
+                if (defs[g].Minigame == Minigame.WackyRun) lane = median;
+                string rel = lane > 0 ? $", {median / lane:F2}x the lane race" : "";
+                output.WriteLine($"minigames: {defs[g].Minigame,-18} {runs} runs of {played[g]} matches, {wall[g]:F2} s wall: {rs[0]:F0} / {median:F0} / {rs[^1]:F0}x real time (min / median / max){rel}; {errors[g]} errors logged");
             }
         }
         finally { Log.Console = console; }

@@ -216,8 +216,10 @@ public sealed class World : IDisposable
         t.FrameDelta = gameDelta;
         t.Time += gameDelta;
 
+        long p = FrameProfile.Begin();
         Scenes.ProcessPending();
         Lifecycle.RunStarts();
+        FrameProfile.Add("scenes+starts", p);
 
         t.Accumulator += gameDelta;
         int steps = 0;
@@ -229,16 +231,53 @@ public sealed class World : IDisposable
             steps++;
         }
 
+        p = FrameProfile.Begin();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
+        FrameProfile.Add("update", p);
+        p = FrameProfile.Begin();
         Coroutines.Tick();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Update());
+        FrameProfile.Add("coroutines", p);
+        RunSystems(Phase.Update);
+        p = FrameProfile.Begin();
         Audio.Update(realDelta);
+        FrameProfile.Add("audio", p);
+        p = FrameProfile.Begin();
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.LateUpdate());
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Render());
+        FrameProfile.Add("late update", p);
+        RunSystems(Phase.LateUpdate);
+        RunSystems(Phase.Render);
+        p = FrameProfile.Begin();
         Coroutines.TickEndOfFrame();
         Lifecycle.FlushDestroyed();
+        FrameProfile.Add("end of frame", p);
+    }
+
+    private enum Phase { Update, LateUpdate, Render }
+
+    private readonly Dictionary<IWorldSystem, string>[] _profileLabels = { new(), new(), new() };
+
+    private void RunSystems(Phase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            long p = FrameProfile.Begin();
+            switch (phase)
+            {
+                case Phase.Update: Guard(s, static s => s.Update()); break;
+                case Phase.LateUpdate: Guard(s, static s => s.LateUpdate()); break;
+                default: Guard(s, static s => s.Render()); break;
+            }
+            if (p != 0) FrameProfile.Add(ProfileLabel(phase, s), p);
+        }
+    }
+
+    private string ProfileLabel(Phase phase, IWorldSystem s)
+    {
+        var labels = _profileLabels[(int)phase];
+        if (!labels.TryGetValue(s, out var label)) labels[s] = label = s.GetType().Name + "." + phase;
+        return label;
     }
 
     private void FixedStep()
@@ -247,15 +286,21 @@ public sealed class World : IDisposable
         t.InFixedStep = true;
         t.FixedTime += GameTime.FixedStep;
         t.FixedStepCount++;
+        long p = FrameProfile.Begin();
         Lifecycle.RunStarts();
         Lifecycle.RunFixedUpdate();
+        FrameProfile.Add("fixed update", p);
         for (int i = 0; i < _systems.Count; i++)
         {
             var s = _systems[i];
+            p = FrameProfile.Begin();
             try { s.FixedStep(GameTime.FixedStep); }
             catch (Exception e) { Log.Error($"Lỗi FixedStep {s.GetType().Name}: {e}"); }
+            FrameProfile.Add("fixed systems", p);
         }
+        p = FrameProfile.Begin();
         Coroutines.TickFixed();
+        FrameProfile.Add("fixed coroutines", p);
         t.InFixedStep = false;
     }
 

@@ -24,6 +24,9 @@ public sealed class HeadlessHost
     /// <summary>Runs until the world quits or the quit time is reached. Returns the exit code.</summary>
     public int Run()
     {
+        // POCKETPARTY_PROFILE=1 times the frame loop's sections and prints them when the run ends.
+        bool profile = Environment.GetEnvironmentVariable("POCKETPARTY_PROFILE") == "1";
+        if (profile) { FrameProfile.Reset(); FrameProfile.Enabled = true; }
         var clock = new RunClock();
         float step = 1f / Math.Max(1, _options.TargetFps);
         var sw = Stopwatch.StartNew();
@@ -49,6 +52,16 @@ public sealed class HeadlessHost
             Frames++;
             clock.Advance(_world);
             if (_options.QuitAfter is double q && clock.Seconds >= q - 1e-9) _world.Quit();
+        }
+        if (profile)
+        {
+            FrameProfile.Enabled = false;
+            double wallUs = sw.Elapsed.TotalMilliseconds * 1000;
+            Console.Error.WriteLine($"profile: {Frames} frames, {wallUs / Math.Max(1, Frames):F1} µs per frame in all");
+            foreach (var (section, us) in FrameProfile.Snapshot())
+                Console.Error.WriteLine($"profile:   {section,-34} {us / Math.Max(1, Frames),8:F2} µs per frame, {us / 1e6,6:F2} s");
+            foreach (var (counter, total) in FrameProfile.Counters())
+                Console.Error.WriteLine($"profile:   {counter,-34} {total / (double)Math.Max(1, Frames),8:F2} per frame, {total} in all");
         }
         return 0;
     }

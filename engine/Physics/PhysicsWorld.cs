@@ -55,6 +55,13 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     internal JWorld Jitter => _world;
     internal List<Rigidbody> Rigidbodies => _rigidbodies;
+    internal List<Collider> AllColliders => _colliders;
+
+    /// <summary>Counts colliders joining or leaving bodies (shapes built, moved between bodies, removed).</summary>
+    internal int ShapesVersion { get; private set; }
+
+    /// <summary>Which side trigger overlaps are searched from (tests compare both).</summary>
+    internal TriggerTracker Triggers => _triggers;
 
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
@@ -97,10 +104,38 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
+        long p = FrameProfile.Begin();
         SyncBeforeStep(dt);
+        FrameProfile.Add("physics sync before", p);
+        p = FrameProfile.Begin();
         _world.Step(dt, false);
+        FrameProfile.Add("physics step", p);
+        if (FrameProfile.Enabled) ProfileJitter();
+        p = FrameProfile.Begin();
         SyncAfterStep();
+        FrameProfile.Add("physics sync after", p);
+        p = FrameProfile.Begin();
         _triggers.Update();
+        FrameProfile.Add("physics triggers", p);
+    }
+
+    private static readonly string[] JitterLabels = Enum.GetNames<JWorld.Timings>().Select(n => "  jitter " + n).ToArray();
+    private static readonly string[] TreeLabels = Enum.GetNames<DynamicTree.Timings>().Select(n => "    tree " + n).ToArray();
+
+    private void ProfileJitter()
+    {
+        var t = _world.DebugTimings;
+        for (int i = 0; i < (int)JWorld.Timings.Last; i++) FrameProfile.AddMilliseconds(JitterLabels[i], t[i]);
+        var d = _world.DynamicTree.DebugTimings;
+        for (int i = 0; i < (int)DynamicTree.Timings.Last; i++) FrameProfile.AddMilliseconds(TreeLabels[i], d[i]);
+        var (slots, entries) = _world.DynamicTree.HashSetInfo;
+        FrameProfile.Count("pair table slots", slots);
+        FrameProfile.Count("pair table entries", entries);
+        FrameProfile.Count("tree proxies", _world.DynamicTree.Proxies.Count);
+        FrameProfile.Count("active bodies", _world.RawData.ActiveRigidBodies.Length);
+        FrameProfile.Count("bodies", _world.RigidBodies.Count);
+        FrameProfile.Count("active contacts", _world.RawData.ActiveContacts.Length);
+        FrameProfile.Count("physics steps", 1);
     }
 
     private void SyncBeforeStep(float dt)
@@ -427,6 +462,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Attach(Collider c)
     {
+        ShapesVersion++;
         var owner = FindOwner(c);
         PhysicsBody host;
         if (owner != null) host = owner.body!;
@@ -476,6 +512,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     {
         var host = c.host;
         if (host == null) return;
+        ShapesVersion++;
         if (!_disposed)
         {
             WakeTouching(c);

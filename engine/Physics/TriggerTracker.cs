@@ -72,10 +72,61 @@ internal sealed class TriggerTracker
         _exits.Clear();
     }
 
+    /// <summary>Which side the overlap search starts from; both find the same pairs.</summary>
+    internal enum Search { Auto, FromBodies, FromTriggers }
+
+    /// <summary>Tests pin one side; play leaves it to the shape counts.</summary>
+    internal Search Mode = Search.Auto;
+
+    private readonly List<Collider> _triggerList = new(32);
+    private int _triggerListVersion = -1;
+    private int _triggerShapes;
+
     private void Collect()
     {
         _current.Clear();
         _currentKeys.Clear();
+        RefreshTriggers();
+        if (_triggerList.Count == 0) return;
+        var mode = Mode;
+        if (mode == Search.Auto)
+        {
+            // Each search costs a tree query per shape: start from the side with fewer of them.
+            var bodies = _physics.Rigidbodies;
+            int bodyShapes = 0;
+            for (int i = 0; i < bodies.Count && bodyShapes < _triggerShapes; i++)
+            {
+                var pb = bodies[i].body;
+                if (pb == null) continue;
+                var cols = pb.Colliders;
+                for (int k = 0; k < cols.Count; k++) bodyShapes += cols[k].shapes.Count;
+            }
+            mode = bodyShapes < _triggerShapes ? Search.FromBodies : Search.FromTriggers;
+        }
+        if (mode == Search.FromBodies) CollectFromBodies();
+        else CollectFromTriggers();
+        _candidates.Clear();
+    }
+
+    /// <summary>The registered triggers that have shapes, rebuilt only when some collider joined, left or changed.</summary>
+    private void RefreshTriggers()
+    {
+        if (_triggerListVersion == _physics.ShapesVersion) return;
+        _triggerListVersion = _physics.ShapesVersion;
+        _triggerList.Clear();
+        _triggerShapes = 0;
+        var all = _physics.AllColliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.registered || !c.IsTrigger || c.shapes.Count == 0 || c.host == null) continue;
+            _triggerList.Add(c);
+            _triggerShapes += c.shapes.Count;
+        }
+    }
+
+    private void CollectFromBodies()
+    {
         var tree = _physics.Jitter.DynamicTree;
         var bodies = _physics.Rigidbodies;
         var sink = new ProxySink { List = _candidates };
@@ -114,7 +165,53 @@ internal sealed class TriggerTracker
                 }
             }
         }
-        _candidates.Clear();
+    }
+
+    /// <summary>
+    /// The same pairs searched from the triggers' shapes: a pair counts when a side on a rigid body overlaps the
+    /// other, tested in that direction, so the result matches the search from the bodies bit for bit.
+    /// </summary>
+    private void CollectFromTriggers()
+    {
+        var tree = _physics.Jitter.DynamicTree;
+        var sink = new ProxySink { List = _candidates };
+        for (int i = 0; i < _triggerList.Count; i++)
+        {
+            var t = _triggerList[i];
+            var th = t.host;
+            if (th == null || !t.registered) continue;
+            var tj = th.Body;
+            var tpos = tj.Position;
+            var tori = tj.Orientation;
+            bool tBody = th.Owner != null;
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var shape = t.shapes[s];
+                shape.CalculateBoundingBox(tori, tpos, out var box);
+                _candidates.Clear();
+                tree.Query(ref sink, box);
+                for (int n = 0; n < _candidates.Count; n++)
+                {
+                    var proxy = _candidates[n];
+                    var o = PhysicsWorld.OwnerOf(proxy);
+                    if (o == null || o == t || o.host == th) continue;
+                    bool oBody = o.host?.Owner != null;
+                    if (!tBody && !oBody) continue;
+                    long key = Key(t, o);
+                    if (_currentKeys.Contains(key)) continue;
+                    var other = (RigidBodyShape)proxy;
+                    var ob = other.RigidBody;
+                    if (ob == null) continue;
+                    var opos = ob.Position;
+                    var oori = ob.Orientation;
+                    bool hit = (tBody && NarrowPhase.Overlap(shape, other, tori, oori, tpos, opos)) ||
+                               (oBody && NarrowPhase.Overlap(other, shape, oori, tori, opos, tpos));
+                    if (!hit) continue;
+                    _currentKeys.Add(key);
+                    _current.Add(MakePair(t, o, key));
+                }
+            }
+        }
     }
 
     private static long Key(Collider a, Collider b)

@@ -9,6 +9,13 @@ namespace PocketParty.Engine.Rendering;
 /// </summary>
 public static class StaticBatcher
 {
+    /// <summary>
+    /// <see cref="Combine"/> when there is a window to draw in; without one (headless play, tests) nothing is ever
+    /// drawn, so the merge would only cost time, and the scenery keeps its own renderers.
+    /// </summary>
+    public static List<MeshRenderer> CombineForDrawing(GameObject root) =>
+        GraphicsDevice.IsReady ? Combine(root) : new List<MeshRenderer>();
+
     /// <summary>Merges and returns the new renderers (children of <paramref name="root"/> named "Static Batch").</summary>
     public static List<MeshRenderer> Combine(GameObject root)
     {

@@ -47,10 +47,23 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Pixels per canvas unit, as of the last layout (set it for <see cref="CanvasScaleMode.ConstantPixelSize"/>).</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get { RefreshScale(); return _scale; } set => _scale = value; }
+
+    private float _scale = 1f;
+    private Vector2 _size;
 
     /// <summary>Size of the canvas in canvas units (the whole window).</summary>
-    public Vector2 Size { get; private set; }
+    public Vector2 Size { get { RefreshScale(); return _size; } private set => _size = value; }
+
+    // A root canvas's scale needs only its own rectangle, not the whole skipped pass (the home screen reads it every frame).
+    private void RefreshScale()
+    {
+        if (GameObject == null || RectTransform == null) return;
+        var ui = World.GetSystem<UiSystem>();
+        if (ui == null || !ui.IsLayoutStale) return;
+        if (IsRoot) ComputeRoot(ui.ScreenSize);
+        else RectTransform.EnsureLaidOut();
+    }
 
     /// <summary>The element that carries the canvas.</summary>
     public RectTransform RectTransform { get; private set; } = null!;
@@ -87,7 +100,7 @@ public sealed class Canvas : Component
         switch (ScaleMode)
         {
             case CanvasScaleMode.ConstantPixelSize:
-                return ScaleFactor > 0f && float.IsFinite(ScaleFactor) ? ScaleFactor : 1f;
+                return _scale > 0f && float.IsFinite(_scale) ? _scale : 1f;
             case CanvasScaleMode.MatchWidthOrHeight:
                 float m = Math.Clamp(float.IsFinite(Match) ? Match : 0.5f, 0f, 1f);
                 return MathF.Exp(MathF.Log(sw) * (1f - m) + MathF.Log(sh) * m);
@@ -110,9 +123,9 @@ public sealed class Canvas : Component
         }
         float s = ComputeScale(screen);
         if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
-        ScaleFactor = s;
-        Size = screen / s;
-        rt.rect = new UiRect(0f, 0f, Size.X, Size.Y);
+        _scale = s;
+        _size = screen / s;
+        rt.rect = new UiRect(0f, 0f, _size.X, _size.Y);
         rt.toScreen = Matrix3x2.CreateScale(s);
         rt.fromScreen = Matrix3x2.CreateScale(1f / s);
         rt.valid = true;

@@ -24,7 +24,9 @@ public sealed class DragArea : Graphic, IPointerDownHandler, IPointerUpHandler, 
         get
         {
             var d = DeltaPixels;
-            var m = RectTransform.fromScreen;
+            var rt = RectTransform;
+            rt.EnsureLaidOut();
+            var m = rt.fromScreen;
             return new Vector2(d.X * m.M11 + d.Y * m.M21, d.X * m.M12 + d.Y * m.M22);
         }
     }

@@ -41,7 +41,7 @@ public abstract class Graphic : Component
         get
         {
             var c = Color * Tint;
-            return c with { A = c.A * (_rt?.alpha ?? 1f) };
+            return c with { A = c.A * (_rt?.EffectiveAlpha ?? 1f) };
         }
     }
 

@@ -96,13 +96,13 @@ public sealed class RectTransform : Component
     public UiRect ScreenRect { get { RefreshChain(); return rect.Transformed(toScreen); } }
 
     /// <summary>Whether the last layout drew the element (active, finite, non-zero size, not scaled to nothing).</summary>
-    public bool IsVisible => visible && IsActiveAndEnabled;
+    public bool IsVisible { get { EnsureLaidOut(); return visible && IsActiveAndEnabled; } }
 
     /// <summary>Transparency from the enclosing canvas groups times nothing else, as of the last layout.</summary>
-    public float EffectiveAlpha => alpha;
+    public float EffectiveAlpha { get { EnsureLaidOut(); return alpha; } }
 
     /// <summary>False when an enclosing canvas group is not interactable.</summary>
-    public bool GroupsInteractable => interactable;
+    public bool GroupsInteractable { get { EnsureLaidOut(); return interactable; } }
 
     /// <summary>The canvas whose tree holds this element (the nearest one above), or null.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>();
@@ -164,17 +164,27 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Converts window pixels to this element's own coordinates (where <see cref="Rect"/> lives).</summary>
-    public Vector2 ScreenToLocal(Vector2 screen) => Vector2.Transform(screen, fromScreen);
+    public Vector2 ScreenToLocal(Vector2 screen) { EnsureLaidOut(); return Vector2.Transform(screen, fromScreen); }
 
     /// <summary>Converts this element's own coordinates to window pixels.</summary>
-    public Vector2 LocalToScreen(Vector2 local) => Vector2.Transform(local, toScreen);
+    public Vector2 LocalToScreen(Vector2 local) { EnsureLaidOut(); return Vector2.Transform(local, toScreen); }
 
     /// <summary>True when the window-pixel point lies inside the drawn element and its clip.</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {
+        EnsureLaidOut();
         if (!valid || !visible) return false;
         if (!clip.Contains(screen)) return false;
         return rect.Contains(ScreenToLocal(screen));
+    }
+
+    private UiSystem? _ui;
+
+    /// <summary>Brings the layout results read here up to date when the last pass was skipped.</summary>
+    internal void EnsureLaidOut()
+    {
+        if (GameObject == null) return;
+        (_ui ??= World.GetSystem<UiSystem>())?.EnsureLayout();
     }
 
     internal RectTransform? ParentRect

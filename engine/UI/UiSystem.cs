@@ -110,9 +110,14 @@ public sealed class UiSystem : IWorldSystem, IDisposable
 
     // ---- layout ---------------------------------------------------------------------------------
 
+    // Headless nothing draws, so the per-frame passes only mark the layout stale and whatever reads it (hit tests,
+    // visibility, coordinate conversions) lays out first; the same values, computed only when asked for.
+    private bool _layoutStale;
+
     /// <summary>Lays out every active root canvas.</summary>
     public void LayoutAll()
     {
+        _layoutStale = false;
         SortCanvases();
         var screen = ScreenSize;
         for (int i = 0; i < _canvases.Count; i++)
@@ -123,6 +128,21 @@ public sealed class UiSystem : IWorldSystem, IDisposable
     }
 
     internal void LayoutCanvas(Canvas c) => Layout(c, ScreenSize);
+
+    /// <summary>True when the last layout pass was skipped and nothing has asked for it since.</summary>
+    internal bool IsLayoutStale => _layoutStale;
+
+    /// <summary>Runs the layout pass skipped since the last one, if any.</summary>
+    internal void EnsureLayout()
+    {
+        if (_layoutStale) LayoutAll();
+    }
+
+    private void LayoutOrDefer()
+    {
+        if (Rendering.GraphicsDevice.IsReady) LayoutAll();
+        else _layoutStale = true;
+    }
 
     private void Layout(Canvas c, Vector2 screen)
     {
@@ -195,6 +215,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
     public RectTransform? Raycast(Vector2 screen)
     {
         if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return null;
+        EnsureLayout();
         for (int ci = _canvases.Count - 1; ci >= 0; ci--)
         {
             var c = _canvases[ci];
@@ -234,7 +255,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
 
     public void Update()
     {
-        LayoutAll();
+        LayoutOrDefer();
         RoutePointer();
     }
 
@@ -360,7 +381,7 @@ public sealed class UiSystem : IWorldSystem, IDisposable
 
     public void Render()
     {
-        LayoutAll();
+        LayoutOrDefer();
         if (!Rendering.GraphicsDevice.IsReady) return;
         _renderer ??= new UiRenderer();
         var r = _renderer;

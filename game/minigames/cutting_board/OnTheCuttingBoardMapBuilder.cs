@@ -76,7 +76,7 @@ public static class OnTheCuttingBoardMapBuilder
             mm.bossController = BuildBoss(world, d, root.Transform, map, scans);
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 

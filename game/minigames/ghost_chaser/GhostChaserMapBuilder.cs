@@ -90,7 +90,7 @@ public static class GhostChaserMapBuilder
             for (int i = 0; i < d.bosses.Length; i++) mm.boss[i] = BuildBoss(world, d, d.bosses[i], i, bosses.Transform, mm);
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Decor")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Decor")!.GameObject);
         if (bakeNavigation) Bake(world, d, staticRoot);
         return mm;
     }

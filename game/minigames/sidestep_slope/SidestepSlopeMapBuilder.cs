@@ -70,7 +70,7 @@ public static class SidestepSlopeMapBuilder
             mm.sidestepSlope_Map = mm.listSidestepSlope_Maps.Count > 0 ? mm.listSidestepSlope_Maps[0] : null;
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 

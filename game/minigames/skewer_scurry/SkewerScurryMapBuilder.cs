@@ -76,7 +76,7 @@ public static class SkewerScurryMapBuilder
             BuildTraps(world, d, map, root.Transform, scenery.Transform);
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 

@@ -66,7 +66,7 @@ public static class SnakeBlockMapBuilder
             CollectNavSurface(d, mm);
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 

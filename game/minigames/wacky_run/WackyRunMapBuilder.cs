@@ -61,7 +61,7 @@ public static class WackyRunMapBuilder
                 mm.listHazards.Add(BuildHazard(world, d, d.hazards[i], i, hazards.Transform, scenery.Transform));
         });
         ApplySky(Renderer.Of(world).Settings, d.colorSkyTop, d.colorSkyBottom, d.fogStart, d.fogEnd);
-        StaticBatcher.Combine(mm.Transform.Find("obj_Static")!.GameObject);
+        StaticBatcher.CombineForDrawing(mm.Transform.Find("obj_Static")!.GameObject);
         return mm;
     }
 
