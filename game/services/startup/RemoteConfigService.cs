@@ -100,7 +100,9 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
     public Task<RemoteDependencyStatus> CheckDependenciesAsync() => Task.FromResult(RemoteDependencyStatus.Available);
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(FetchAll);
+    // Only the network waits off the main thread. With no address the fetch ends before it returns, so a run
+    // with simulated time sees it done on the same frame every time.
+    public Task FetchAsync(TimeSpan cacheExpiration) => _client != null && _uri != null ? Task.Run(FetchAll) : FetchAll();
 
     private async Task FetchAll()
     {
@@ -114,7 +116,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             {
                 var info = new FileInfo(_file);
                 if (info.Length > MaxBytes) throw new InvalidDataException($"the file is {info.Length} bytes, more than {MaxBytes}");
-                Merge(values, await File.ReadAllTextAsync(_file).ConfigureAwait(false));
+                Merge(values, File.ReadAllText(_file));
                 source = "file";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)

@@ -341,6 +341,21 @@ public class RemoteConfigServiceTests
         Assert.Equal("file + https://config.example", rc.Source);
     }
 
+    [Fact]
+    public void Without_an_address_the_fetch_is_done_when_it_returns()
+    {
+        // Simulated-time runs must see it finish on the same frame every time.
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("rc.json"), """{"ShowInter_ByWin": 4}""");
+        foreach (var file in new[] { dir.File("rc.json"), dir.File("missing.json"), null })
+        {
+            var rc = new RemoteConfigService(file, null);
+            Assert.True(rc.FetchAsync(TimeSpan.Zero).IsCompletedSuccessfully, file ?? "no file");
+            rc.Activate();
+            Assert.Equal(file == dir.File("rc.json") ? 1 : 0, rc.Count);
+        }
+    }
+
     public static TheoryData<string, Func<HttpMessageHandler>> Faults => new()
     {
         { "refused", () => new Answer((_, _) => throw new HttpRequestException("connection refused")) },
