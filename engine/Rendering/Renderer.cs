@@ -167,8 +167,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || mesh.IsDisposed) continue;
+            if (!r.Visible) continue;
+            var mesh = r.MeshOrOnDemand();
+            if (mesh == null || mesh.IsDisposed) continue;
             var m = r.Transform.LocalToWorld;
             if (!MeshCombiner.IsUsable(m))
             {
@@ -181,7 +182,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 continue;
             }
             var b = mesh.Bounds.Transform(m);
-            if (!view.SphereVisible(b.Center, b.Extents.Length()))
+            if (!view.SphereVisible(b.Center, b.Extents.Length() + (r.Skin?.CullMargin ?? 0f)))
             {
                 _stats.Culled++;
                 continue;
@@ -371,6 +372,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         Prepare(view, root);
         Begin3D(view);
         _shader!.ApplyScene(rs, view.Position);
+        _shader.SetSkinned(false, force: true);
         DrawOpaque();
         if (extras)
         {
@@ -412,6 +414,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 last = mat;
             }
             _rlMaterial.Maps[0].Color = RlConvert.ToRl(mat.Color with { A = 1f });
+            Skin(r, ref gm, slot);
             Rl.Raylib.DrawMesh(gm, _rlMaterial, Matrix4x4.Transpose(_slotMatrix[slot]));
             _stats.DrawCalls++;
             _stats.MeshesDrawn++;
@@ -440,6 +443,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
             // A faded solid keeps writing depth, so its own far faces stay hidden behind its near ones.
             bool solid = !mat.Transparent;
             if (solid) Rl.Rlgl.EnableDepthMask();
+            Skin(r, ref gm, slot);
             Rl.Raylib.DrawMesh(gm, _rlMaterial, Matrix4x4.Transpose(_slotMatrix[slot]));
             if (solid) Rl.Rlgl.DisableDepthMask();
             _stats.DrawCalls++;
@@ -447,6 +451,19 @@ public sealed class Renderer : IWorldSystem, IDisposable
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    // A skinned draw hands its bone palette to Raylib's upload on this copy of the mesh only; the shader is
+    // told per draw whether to blend, since rigid meshes carry no bone slots.
+    private unsafe void Skin(MeshRenderer r, ref Rl.Mesh gm, int slot)
+    {
+        var skin = r.Skin;
+        bool on = skin != null && r.Mesh!.IsSkinned;
+        _shader!.SetSkinned(on);
+        if (!on) return;
+        skin!.Update(_slotMatrix[slot]);
+        gm.BoneMatrices = skin.PalettePointer;
+        gm.BoneCount = skin.BoneCount;
     }
 
     private unsafe void ApplyMaterialState(Material mat)
