@@ -24,7 +24,10 @@ public static class SmoothBody
     public readonly record struct Part(HumanoidBone Bone, Shape Shape, Vector3 Centre, Vector3 Size, float Round = 0f);
 
     /// <summary>Grid step of the meshing: fine enough for the thinnest limb, coarse enough to stay light.</summary>
-    public const float Cell = 0.016f;
+    public const float Cell = 0.02f;
+
+    /// <summary>Grid step around the head.</summary>
+    public const float HeadCell = 0.034f;
 
     /// <summary>The body's parts (the same shapes the rigid body used).</summary>
     public static readonly Part[] Parts = BuildParts();
@@ -71,7 +74,7 @@ public static class SmoothBody
             lock (Gate)
             {
                 if (_mesh != null) return _mesh;
-                _mesh = Build(Cell, InverseBind);
+                _mesh = Build(Cell, HeadCell, InverseBind);
                 _builds++;
                 return _mesh;
             }
@@ -270,32 +273,35 @@ public static class SmoothBody
 
     // ---- meshing ----------------------------------------------------------------------------------
 
-    /// <summary>Meshes the body with grid step <paramref name="cell"/> (surface nets, then each vertex pulled onto the surface).</summary>
-    internal static Mesh Build(float cell, Matrix4x4[] inverseBind)
+    /// <summary>
+    /// Meshes the body by surface nets on a grid <paramref name="fine"/> apart where the limbs and torso are and
+    /// <paramref name="coarse"/> apart around the head (a big ball loses nothing to wide cells), then pulls each
+    /// vertex onto the surface.
+    /// </summary>
+    internal static Mesh Build(float fine, float coarse, Matrix4x4[] inverseBind)
     {
         var field = new Field(inverseBind);
         int pc = field.Parts.Length;
         Span<float> d = stackalloc float[pc];
 
         // The box: every part's reach in mesh space, plus room for the fillets.
-        var bind = new Matrix4x4[inverseBind.Length];
-        for (int i = 0; i < bind.Length; i++) Matrix4x4.Invert(inverseBind[i], out bind[i]);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var part in field.Parts)
+        for (int i = 0; i < pc; i++)
         {
-            var c = Vector3.Transform(part.Centre, bind[(int)part.Bone]);
-            float reach = part.Shape == Shape.Capsule ? part.Size.Y * 0.5f : MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z));
-            min = Vector3.Min(min, c - new Vector3(reach));
-            max = Vector3.Max(max, c + new Vector3(reach));
+            min = Vector3.Min(min, field.Centre[i] - new Vector3(field.Reach[i]));
+            max = Vector3.Max(max, field.Centre[i] + new Vector3(field.Reach[i]));
         }
-        min -= new Vector3(cell * 3f);
-        max += new Vector3(cell * 3f);
-        int nx = (int)MathF.Ceiling((max.X - min.X) / cell) + 1;
-        int ny = (int)MathF.Ceiling((max.Y - min.Y) / cell) + 1;
-        int nz = (int)MathF.Ceiling((max.Z - min.Z) / cell) + 1;
+        min -= new Vector3(coarse * 2f);
+        max += new Vector3(coarse * 2f);
+        // Fine across the legs, the torso and the arms; coarse only where nothing but the head reaches.
+        // Left and right get the same cells, so the two halves come out mirror images.
+        var xs = Mirrored(MathF.Max(-min.X, max.X), x => x < 0.2f ? fine : coarse);
+        var ys = Axis(min.Y, max.Y, y => y < 0.62f ? fine : coarse);
+        var zs = Axis(min.Z, max.Z, z => MathF.Abs(z) < 0.13f ? fine : coarse);
+        int nx = xs.Length, ny = ys.Length, nz = zs.Length;
         var f = new float[nx * ny * nz];
         int Idx(int i, int j, int k) => (k * ny + j) * nx + i;
-        Vector3 At(int i, int j, int k) => min + new Vector3(i, j, k) * cell;
+        Vector3 At(int i, int j, int k) => new(xs[i], ys[j], zs[k]);
         for (int k = 0; k < nz; k++)
             for (int j = 0; j < ny; j++)
                 for (int i = 0; i < nx; i++) f[Idx(i, j, k)] = field.Value(At(i, j, k), d);
@@ -332,7 +338,9 @@ public static class SmoothBody
                             sum += pa + (pb - pa) * t;
                             n++;
                         }
-                    var p = At(i, j, k) + sum / n * cell;
+                    var size = At(i + 1, j + 1, k + 1) - At(i, j, k);
+                    float cell = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                    var p = At(i, j, k) + sum / n * size;
                     for (int it = 0; it < 2; it++)
                     {
                         float v = field.Gradient(p, d, out var g);
@@ -438,6 +446,30 @@ public static class SmoothBody
         var P = outPos.ToArray(); var N = outNrm.ToArray();
         MeshBuilder.OrientToNormals(P, N, idx);
         return new Mesh("smooth_body", P, N, outUv.ToArray(), idx) { BoneIds = outIds.ToArray(), BoneWeights = outW.ToArray() };
+    }
+
+    private static float[] Axis(float from, float to, Func<float, float> step)
+    {
+        var list = new List<float>();
+        for (float x = from; ; x += step(x))
+        {
+            list.Add(x);
+            if (x > to) break;
+        }
+        return list.ToArray();
+    }
+
+    private static float[] Mirrored(float reach, Func<float, float> step)
+    {
+        var half = new List<float>();
+        for (float x = step(0f) * 0.5f; ; x += step(x))
+        {
+            half.Add(x);
+            if (x > reach) break;
+        }
+        var all = new float[half.Count * 2];
+        for (int i = 0; i < half.Count; i++) { all[half.Count - 1 - i] = -half[i]; all[half.Count + i] = half[i]; }
+        return all;
     }
 
     private static float JoinWidth(Field field, int a, int b)

@@ -98,10 +98,13 @@ public sealed class SmoothBodyTests
         var own = Body.Bounds;
         Assert.True(own.Extents.Length() + skin.CullMargin >= b.Extents.Length());
 
-        // The face is laid on the head's ball: the surface passes through its front point.
-        var front = Vector3.Transform(ModelCharBuilder.HeadCentre + new Vector3(0, 0, ModelCharBuilder.HeadRadius), SmoothBody.BindPose()[(int)HumanoidBone.Head]);
-        float nearest = Body.Positions.Min(p => Vector3.Distance(p, front));
-        Assert.True(nearest < 0.01f, $"face point {nearest:F3} off the surface");
+        // The face is laid on the head's ball: the surface around its front lies on that ball.
+        var head = SmoothBody.BindPose()[(int)HumanoidBone.Head];
+        var centre = Vector3.Transform(ModelCharBuilder.HeadCentre, head);
+        var radii = new Vector3(1.04f, 0.97f, 1f) * ModelCharBuilder.HeadRadius;
+        var face = Body.Positions.Where(p => p.Z - centre.Z > ModelCharBuilder.HeadRadius * 0.7f).ToList();
+        Assert.NotEmpty(face);
+        Assert.All(face, p => Assert.InRange(((p - centre) / radii).Length(), 0.995f, 1.005f));
     }
 
     [Fact]
@@ -109,6 +112,20 @@ public sealed class SmoothBodyTests
     {
         Assert.Same(Body, SmoothBody.Mesh);
         Assert.Equal(1, SmoothBody.BuildCount);
+    }
+
+    [Fact]
+    public void A_character_gets_the_shared_body_only_when_a_view_is_drawn()
+    {
+        using var world = new World(1);
+        var m = ModelCharBuilder.Create(world);
+        var body = Assert.Single(m.meshBody);
+        Assert.Null(body.Mesh);
+        Assert.NotNull(body.Skin);
+        var renderer = Renderer.Of(world);
+        renderer.Prepare(new CameraView(new Vector3(0, 0.6f, -3f), Quaternion.Identity, 50f, 0.1f, 50f, 540, 960));
+        Assert.Same(SmoothBody.Mesh, body.Mesh);
+        Assert.Contains(body, Enumerable.Range(0, renderer.OpaqueCount).Select(renderer.OpaqueAt));
     }
 
     [Fact]
