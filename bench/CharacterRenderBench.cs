@@ -35,19 +35,30 @@ public sealed class CharacterRenderBench : IBenchmark
             Build(smooth, rigidBody: false);
             Build(rigid, rigidBody: true);
             for (int i = 0; i < 20; i++) { Frame(smooth); Frame(rigid); }
-            var a = new List<double>();
-            var b = new List<double>();
-            for (int round = 0; round < 8; round++)
+            // Frames alternate, so a busy neighbour on the machine slows both sides alike.
+            const int rounds = 10, perRound = 40;
+            var ra = new double[rounds];
+            var rb = new double[rounds];
+            var ta = new double[perRound];
+            var tb = new double[perRound];
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int round = 0; round < rounds; round++)
             {
-                a.Add(Stats.Measure(() => Frame(smooth), 5, 40).MedianMs);
-                b.Add(Stats.Measure(() => Frame(rigid), 5, 40).MedianMs);
+                for (int i = 0; i < perRound; i++)
+                {
+                    ta[i] = Time(smooth);
+                    tb[i] = Time(rigid);
+                }
+                ra[round] = Median(ta);
+                rb[round] = Median(tb);
             }
-            var sa = Stats.Measure(() => Frame(smooth), 5, 100);
-            var sb = Stats.Measure(() => Frame(rigid), 5, 100);
-            a.Sort(); b.Sort();
-            output.WriteLine($"smooth body: draws {Renderer.Of(smooth).Stats.DrawCalls}, round medians min {a[0]:F2} / median {a[a.Count / 2]:F2} / max {a[^1]:F2} ms; {sa}");
-            output.WriteLine($"rigid parts: draws {Renderer.Of(rigid).Stats.DrawCalls}, round medians min {b[0]:F2} / median {b[b.Count / 2]:F2} / max {b[^1]:F2} ms; {sb}");
-            output.WriteLine($"ratio smooth/rigid (median of round medians): {a[a.Count / 2] / b[b.Count / 2]:F3}");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            var ratios = new double[rounds];
+            for (int i = 0; i < rounds; i++) ratios[i] = ra[i] / rb[i];
+            Array.Sort(ra); Array.Sort(rb); Array.Sort(ratios);
+            output.WriteLine($"smooth body: {Renderer.Of(smooth).Stats.DrawCalls} draws; per-round median frame min {ra[0]:F2} / median {ra[rounds / 2]:F2} / max {ra[^1]:F2} ms");
+            output.WriteLine($"rigid parts: {Renderer.Of(rigid).Stats.DrawCalls} draws; per-round median frame min {rb[0]:F2} / median {rb[rounds / 2]:F2} / max {rb[^1]:F2} ms");
+            output.WriteLine($"ratio smooth/rigid per round: min {ratios[0]:F3} / median {ratios[rounds / 2]:F3} / max {ratios[^1]:F3}; {bytes / (2.0 * rounds * perRound):F0} B allocated per frame");
             if (Environment.GetEnvironmentVariable("POCKET_SHOT_DIR") is { Length: > 0 } dir)
             {
                 Shot(smooth, Path.Combine(dir, "render-chars-smooth.png"));
@@ -62,6 +73,19 @@ public sealed class CharacterRenderBench : IBenchmark
             }
         }
         finally { Rl.Raylib.CloseWindow(); }
+    }
+
+    private static double Time(World w)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Frame(w);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double Median(double[] times)
+    {
+        Array.Sort(times);
+        return times[times.Length / 2];
     }
 
     private static void Frame(World w)

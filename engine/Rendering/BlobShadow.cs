@@ -54,7 +54,8 @@ public sealed class BlobShadow : Component
         if (h < -0.25f) return false; // below the ground: nothing to shade
         float fade = FadeHeight > 1e-3f ? 1f - MathUtil.Clamp01(MathF.Max(h, 0f) / FadeHeight) : 1f;
         alpha = MathUtil.Clamp01(Opacity) * fade;
-        radius = Radius * (0.6f + 0.4f * fade);
+        // Shrinks about as fast as it fades: a light far above casts a small, faint spot.
+        radius = Radius * (0.45f + 0.55f * fade);
         center = new Vector3(p.X, ground, p.Z);
         return alpha > 0.003f;
     }

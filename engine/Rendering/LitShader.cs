@@ -7,7 +7,7 @@ namespace PocketParty.Engine.Rendering;
 
 /// <summary>
 /// The game's surface shader: one sun with wrapped, softly banded light, a sky/ground ambient, a rim light
-/// and distance fog. If it fails to build, Raylib's default shader is used (plain colours) after one warning.
+/// (a crisp band on materials with a strong rim), bone skinning for skinned meshes and distance fog. If it fails to build, Raylib's default shader is used (plain colours) after one warning.
 /// </summary>
 internal sealed unsafe class LitShader
 {
@@ -84,7 +84,9 @@ internal sealed unsafe class LitShader
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 float fres = 1.0 - max(dot(n, v), 0.0);
-                float rim = fres * fres * fres * rimParams.a * matParams.y;
+                // Materials lit with more than the scene's rim (characters) get a crisper, toon-like band.
+                float rimShape = mix(fres * fres * fres, smoothstep(0.45, 0.9, fres), clamp(matParams.y - 1.0, 0.0, 1.0));
+                float rim = rimShape * rimParams.a * matParams.y;
                 col = base.rgb * (ambient + lightColor * diff) + rimParams.rgb * rim * (0.35 + 0.65 * wrap);
             }
             col += emission;

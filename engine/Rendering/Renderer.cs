@@ -40,7 +40,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
     private LitShader? _shader;
     private Rl.Material _rlMaterial;
     private Rl.Texture2D _white;
-    private Texture? _softDisc;
+    private Texture? _softDisc, _shadowDisc;
     private Rl.Font _font;
     private bool _fontLoaded, _ownsFont;
     private bool _resourcesReady;
@@ -83,6 +83,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     /// <summary>Registered mesh renderers (the enabled ones on active objects).</summary>
     public int RendererCount => _renderers.Count;
+
+    /// <summary>Registered blob shadows (the enabled ones on active objects).</summary>
+    public int ShadowCount => _shadows.Count;
 
     // ---- registration -----------------------------------------------------------------------
 
@@ -477,7 +480,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     private void DrawShadows()
     {
-        if (_shadows.Count == 0 || !GpuTexture.TryGet(_softDisc, out var disc, out _)) return;
+        if (_shadows.Count == 0 || !GpuTexture.TryGet(_shadowDisc, out var disc, out _)) return;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
@@ -679,6 +682,22 @@ public sealed class Renderer : IWorldSystem, IDisposable
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         _rlMaterial.Maps[0].Texture = _white;
         _softDisc = SoftDisc(64);
+        _shadowDisc = ShadowDisc(64);
+    }
+
+    /// <summary>A radial gradient, darkest in the middle and gone at the rim: a contact shadow.</summary>
+    internal static Texture ShadowDisc(int size)
+    {
+        var t = new Texture("ShadowDisc", size, size);
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c, dy = (y - c) / c;
+                float d2 = MathF.Min(1f, dx * dx + dy * dy);
+                t.SetPixel(x, y, new Color(1, 1, 1, MathF.Pow(1f - d2, 1.7f)));
+            }
+        return t;
     }
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim.</summary>
@@ -708,6 +727,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         if (!GraphicsDevice.IsReady) return;
         _shader?.Unload();
         if (_softDisc != null) GpuTexture.Release(_softDisc);
+        if (_shadowDisc != null) GpuTexture.Release(_shadowDisc);
         if (_ownsFont) Rl.Raylib.UnloadFont(_font);
         _ownsFont = false;
         _fontLoaded = false;

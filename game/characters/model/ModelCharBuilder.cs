@@ -82,12 +82,15 @@ public static class ModelCharBuilder
         }
     }
 
+    /// <summary>Rim light on the body, well above the map's, so characters stand out from the floor behind them.</summary>
+    public const float BodyRim = 2.2f;
+
     private static void BuildBody(ModelChar m, Transform?[] b)
     {
         // One smooth skinned body on the rig; its mesh is shared and only built where something draws it.
         var go = new GameObject(m.World, "mesh_Body");
         go.Transform.SetParent(m.obj_Animation!.Transform, false);
-        var body = go.AddComponent(new MeshRenderer { Material = new Material("mesh_Body", Color.White) { Rim = 0.8f } });
+        var body = go.AddComponent(new MeshRenderer { Material = new Material("mesh_Body", Color.White) { Rim = BodyRim } });
         body.Skin = SmoothBody.CreateSkin(b);
         body.Skin.MeshOnDemand = static () => SmoothBody.Mesh;
         m.meshBody.Add(body);
@@ -255,13 +258,26 @@ public static class ModelCharBuilder
         }
     }
 
+    /// <summary>Height of the first solid surface under <paramref name="p"/>, the character's own body left out; null over nothing.</summary>
+    internal static float? GroundBelow(ModelChar m, Vector3 p)
+    {
+        var physics = m.World.GetSystem<PhysicsWorld>();
+        if (physics == null) return null;
+        return physics.Raycast(p + new Vector3(0f, GroundProbeLift, 0f), -Vector3.UnitY, GroundProbeDepth, out var hit, ignore: m) ? hit.Point.Y : null;
+    }
+
+    // From a little above the feet, so a foot sunk into the floor still finds it; far enough to cover a fall.
+    private const float GroundProbeLift = 0.4f, GroundProbeDepth = 12f;
+
     private static void BuildExtras(World world, ModelChar m, Transform?[] b)
     {
         var root = m.Transform;
         // Blob shadow.
         var shadow = new GameObject(world, "obj_Shadow");
         shadow.Transform.SetParent(root, false);
-        shadow.AddComponent(new BlobShadow { Radius = 0.32f, Opacity = 0.4f });
+        // A contact shadow on whatever the character stands over: it shrinks and fades through a jump.
+        var blob = shadow.AddComponent(new BlobShadow { Radius = 0.34f, Opacity = 0.5f, FadeHeight = 2.5f });
+        blob.Ground = p => GroundBelow(m, p);
         m.obj_Shadow = shadow;
 
         // Arrow under the feet, pointing forward.
