@@ -263,10 +263,13 @@ public static class ModelCharBuilder
     {
         var physics = m.World.GetSystem<PhysicsWorld>();
         if (physics == null) return null;
-        return physics.Raycast(p + new Vector3(0f, GroundProbeLift, 0f), -Vector3.UnitY, GroundProbeDepth, out var hit, ignore: m) ? hit.Point.Y : null;
+        // In the model's units: match characters are scaled up many times.
+        float k = MathF.Abs(m.Transform.LossyScale.Y);
+        if (!float.IsFinite(k) || k <= 0f) k = 1f;
+        return physics.Raycast(p + new Vector3(0f, GroundProbeLift * k, 0f), -Vector3.UnitY, GroundProbeDepth * k, out var hit, ignore: m) ? hit.Point.Y : null;
     }
 
-    // From a little above the feet, so a foot sunk into the floor still finds it; far enough to cover a fall.
+    // From a little above the feet, so a foot sunk into the floor still finds it; far enough to cover a jump.
     private const float GroundProbeLift = 0.4f, GroundProbeDepth = 12f;
 
     private static void BuildExtras(World world, ModelChar m, Transform?[] b)
@@ -276,7 +279,7 @@ public static class ModelCharBuilder
         var shadow = new GameObject(world, "obj_Shadow");
         shadow.Transform.SetParent(root, false);
         // A contact shadow on whatever the character stands over: it shrinks and fades through a jump.
-        var blob = shadow.AddComponent(new BlobShadow { Radius = 0.34f, Opacity = 0.5f, FadeHeight = 2.5f });
+        var blob = shadow.AddComponent(new BlobShadow { Radius = 0.34f, Opacity = 0.5f, FadeHeight = 2.5f, ScaleWithObject = true });
         blob.Ground = p => GroundBelow(m, p);
         m.obj_Shadow = shadow;
 

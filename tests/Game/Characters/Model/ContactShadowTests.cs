@@ -17,11 +17,11 @@ public sealed class ContactShadowTests : IDisposable
     {
         var floor = new GameObject(_g.World, "floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
-        // A step 1.2 high on the right.
+        floor.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
+        // A step 12 high on the right (characters stand about ten units tall).
         var step = new GameObject(_g.World, "step");
-        step.Transform.Position = new Vector3(6, 0.6f, 0);
-        step.AddComponent(new BoxCollider { Size = new Vector3(4, 1.2f, 4) });
+        step.Transform.Position = new Vector3(60, 6f, 0);
+        step.AddComponent(new BoxCollider { Size = new Vector3(40, 12f, 40) });
         _player = CharacterFactory.CreatePlayer(_g.World, withCamera: false);
         _player.myRigidbody!.IsKinematic = true;
         _shadow = _player.modelChar!.obj_Shadow!.GetComponent<BlobShadow>()!;
@@ -29,6 +29,9 @@ public sealed class ContactShadowTests : IDisposable
     }
 
     public void Dispose() => _g.Dispose();
+
+    /// <summary>The model's scale: the shadow's sizes are in its units.</summary>
+    private float K => _player.modelChar!.Transform.LossyScale.Y;
 
     private (Vector3 c, float r, float a) DiscWithFeetAt(float x, float feetY)
     {
@@ -40,13 +43,15 @@ public sealed class ContactShadowTests : IDisposable
 
     [Theory]
     [InlineData(0f, 0f)]   // on the floor
-    [InlineData(6f, 1.2f)] // on top of the step
+    [InlineData(60f, 12f)] // on top of the step
     public void The_shadow_lies_on_the_surface_under_the_feet_not_on_the_floor_plane(float x, float ground)
     {
+        Assert.True(K > 1f);
         var (c, r, a) = DiscWithFeetAt(x, ground + 0.02f);
         Assert.Equal(ground, c.Y, 3);
         Assert.Equal(x, c.X, 3);
-        Assert.Equal(_shadow.Radius, r, 2);
+        // As wide as the body, at the model's scale.
+        Assert.Equal(_shadow.Radius * K, r, 2);
         Assert.Equal(_shadow.Opacity, a, 2);
     }
 
@@ -54,15 +59,15 @@ public sealed class ContactShadowTests : IDisposable
     public void Through_a_jump_the_shadow_shrinks_and_fades_and_stays_on_the_ground()
     {
         var (c0, r0, a0) = DiscWithFeetAt(0f, 0f);
-        var (c1, r1, a1) = DiscWithFeetAt(0f, 1f);
-        var (c2, r2, a2) = DiscWithFeetAt(0f, 2f);
+        var (c1, r1, a1) = DiscWithFeetAt(0f, 1f * K);
+        var (c2, r2, a2) = DiscWithFeetAt(0f, 2f * K);
         Assert.Equal(0f, c1.Y, 3);
         Assert.Equal(0f, c2.Y, 3);
         Assert.True(r0 > r1 && r1 > r2, $"radius {r0} {r1} {r2}");
         Assert.True(a0 > a1 && a1 > a2, $"alpha {a0} {a1} {a2}");
         Assert.InRange(a1 / a0, 0.5f, 0.7f);
         // Out of reach of the fade the shadow is gone.
-        _player.Transform.Position += new Vector3(0, 3f, 0);
+        _player.Transform.Position += new Vector3(0, 1f * K, 0);
         Assert.False(_shadow.TryGetDisc(out _, out _, out _));
     }
 
