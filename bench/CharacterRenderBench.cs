@@ -66,8 +66,8 @@ public sealed class CharacterRenderBench : IBenchmark
                 foreach (var (w, name) in new[] { (smooth, "smooth"), (rigid, "rigid") })
                 {
                     var cam = Renderer.Of(w).MainCamera!.Transform;
-                    cam.Position = new Vector3(0.5f, 0.95f, -1.3f);
-                    cam.LookAt(new Vector3(0.1f, 0.5f, 0f));
+                    cam.Position = new Vector3(0.1f, 0.95f, -1.5f);
+                    cam.LookAt(new Vector3(-0.5f, 0.5f, 0f));
                     Shot(w, Path.Combine(dir, $"render-chars-{name}-close.png"));
                 }
             }
@@ -130,6 +130,8 @@ public sealed class CharacterRenderBench : IBenchmark
             m.Transform.Position = new Vector3((i % 5 - 2) * 0.9f, 0.15f, (i / 5) * 1.6f);
             m.Transform.LocalEulerAngles = new Vector3(0f, 180f - (i % 5 - 2) * 12f, 0f);
             m.meshBody[0].Material.Color = Palette[i];
+            // A few wear patterned bodies, to see the texture wrap on both bodies.
+            if (i % 4 == 1) { m.meshBody[0].Material.Texture = SkinTextures.Get(i == 1 ? "stripes:#FFD23C:#2B2238" : "dots:#4FC3F7:#FFFFFF"); m.meshBody[0].Material.Color = Color.White; }
             if (rigidBody) WearRigidBody(m);
             var anim = m.GetComponentInChildren<Animator>();
             anim?.Play(HumanoidAnimatorFactory.Run);
@@ -148,6 +150,7 @@ public sealed class CharacterRenderBench : IBenchmark
     private static void WearRigidBody(ModelChar m)
     {
         var color = m.meshBody[0].Material.Color;
+        var texture = m.meshBody[0].Material.Texture;
         m.meshBody[0].Visible = false;
         var bones = HumanoidRig.Bind(m.obj_Animation!.Transform);
         Mesh One(string name, Action<MeshKit> f)
@@ -161,7 +164,7 @@ public sealed class CharacterRenderBench : IBenchmark
         {
             var go = new GameObject(m.World, "rigid_" + bone);
             go.Transform.SetParent(bones[(int)bone], false);
-            go.AddComponent(new MeshRenderer(mesh, new Material("rigid", color) { Rim = 0.8f }));
+            go.AddComponent(new MeshRenderer(mesh, new Material("rigid", color) { Rim = 0.8f, Texture = texture }));
         }
         var w = Color.White;
         float hr = ModelCharBuilder.HeadRadius;

@@ -251,24 +251,57 @@ public static class SmoothBody
         }
     }
 
-    /// <summary>Texture coordinates on a part, wrapped the way the old primitives were (u around Y, v from the top).</summary>
-    private static Vector2 PartUv(in Part part, Vector3 q)
+    // ---- texture wrap ----------------------------------------------------------------------------
+
+    /// <summary>Pattern repeats per unit of length along a chain (about the old head's density).</summary>
+    private const float UvPerUnit = 2f;
+
+    /// <summary>
+    /// A run of parts that share one straight axis in the build pose (head and torso, each arm, each leg). A
+    /// pattern wraps around the axis and runs along it, so stripes and dots carry on across elbows and knees;
+    /// it only changes course at the shoulders and hips.
+    /// </summary>
+    private readonly record struct Chain(Vector3 Origin, Vector3 Axis, Vector3 Side, Vector3 Front)
     {
-        float u = MathF.Atan2(q.Z, q.X) / MathF.Tau;
-        if (u < 0f) u += 1f;
-        float v;
-        if (part.Shape == Shape.Capsule)
+        public Vector2 Uv(Vector3 p)
         {
-            float half = part.Size.Y * 0.5f;
-            v = Math.Clamp((half - q.Y) / (2f * half), 0f, 1f);
+            var q = p - Origin;
+            float u = MathF.Atan2(Vector3.Dot(q, Front), Vector3.Dot(q, Side)) / MathF.Tau;
+            if (u < 0f) u += 1f;
+            return new Vector2(u, Vector3.Dot(q, Axis) * UvPerUnit);
         }
-        else
+
+        public static Chain Along(Vector3 origin, Vector3 axis)
         {
-            var s = q / part.Size;
-            float len = s.Length();
-            v = len < 1e-9f ? 0.5f : MathF.Acos(Math.Clamp(s.Y / len, -1f, 1f)) / MathF.PI;
+            axis = Vector3.Normalize(axis);
+            var side = Vector3.Cross(Vector3.UnitZ, axis);
+            side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+            return new Chain(origin, axis, side, Vector3.Cross(axis, side));
         }
-        return new Vector2(u, v);
+    }
+
+    private static int ChainOf(HumanoidBone b) => b switch
+    {
+        HumanoidBone.L_Arm or HumanoidBone.L_ForeArm or HumanoidBone.L_Hand => 1,
+        HumanoidBone.R_Arm or HumanoidBone.R_ForeArm or HumanoidBone.R_Hand => 2,
+        HumanoidBone.L_UpLeg or HumanoidBone.L_Leg or HumanoidBone.L_Foot => 3,
+        HumanoidBone.R_UpLeg or HumanoidBone.R_Leg or HumanoidBone.R_Foot => 4,
+        _ => 0,
+    };
+
+    private static Chain[] Chains(Matrix4x4[] bind)
+    {
+        Chain Limb(HumanoidBone root)
+        {
+            var m = bind[(int)root];
+            return Chain.Along(m.Translation, -Vector3.TransformNormal(Vector3.UnitY, m));
+        }
+        return new[]
+        {
+            // Runs downward like the limbs, with the head at the top.
+            Chain.Along(new Vector3(0f, HumanoidRig.Height, 0f), -Vector3.UnitY),
+            Limb(HumanoidBone.L_Arm), Limb(HumanoidBone.R_Arm), Limb(HumanoidBone.L_UpLeg), Limb(HumanoidBone.R_UpLeg),
+        };
     }
 
     // ---- meshing ----------------------------------------------------------------------------------
@@ -377,7 +410,7 @@ public static class SmoothBody
                         Quad(CellAt(i - 1, j - 1, k), CellAt(i, j - 1, k), CellAt(i, j, k), CellAt(i - 1, j, k));
                 }
 
-        // Per vertex: the field's normal, the nearest part (its texture chart) and the bone weights.
+        // Per vertex: the field's normal, the chain of the nearest part (its texture chart) and the bone weights.
         int vc = pos.Count;
         var nrm = new Vector3[vc];
         var chart = new int[vc];
@@ -390,7 +423,7 @@ public static class SmoothBody
             field.Gradient(pos[v], d, out nrm[v]);
             int near = 0;
             for (int i = 1; i < pc; i++) if (d[i] < d[near]) near = i;
-            chart[v] = near;
+            chart[v] = ChainOf(field.Parts[near].Bone);
             w.Clear();
             w[near] = 1f;
             foreach (int o in field.Neighbours[near])
@@ -401,7 +434,10 @@ public static class SmoothBody
             Weigh(field.Parts, w, ids.AsSpan(v * 4, 4), weights.AsSpan(v * 4, 4));
         }
 
-        // Each triangle takes one part's chart; corners from other charts, or across the wrap of u, get their
+        var bindPose = new Matrix4x4[inverseBind.Length];
+        for (int i = 0; i < bindPose.Length; i++) Matrix4x4.Invert(inverseBind[i], out bindPose[i]);
+        var chains = Chains(bindPose);
+        // Each triangle takes one chain's chart; corners from other charts, or across the wrap of u, get their
         // own copy (same place, normal and weights) so no triangle smears the pattern.
         var outPos = new List<Vector3>(pos);
         var outNrm = new List<Vector3>(nrm);
@@ -416,7 +452,7 @@ public static class SmoothBody
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             int ch = chart[b] == chart[c] ? chart[b] : chart[a];
-            for (int q = 0; q < 3; q++) uv[q] = PartUv(field.Parts[ch], field.Local(ch, pos[idx[t + q]]));
+            for (int q = 0; q < 3; q++) uv[q] = chains[ch].Uv(pos[idx[t + q]]);
             float lo = MathF.Min(uv[0].X, MathF.Min(uv[1].X, uv[2].X)), hi = MathF.Max(uv[0].X, MathF.Max(uv[1].X, uv[2].X));
             bool wrap = hi - lo > 0.5f;
             for (int q = 0; q < 3; q++)
@@ -441,7 +477,7 @@ public static class SmoothBody
         }
         // A vertex only ever used through copies still gets its own chart's coordinates.
         for (int v = 0; v < vc; v++)
-            if (!own[v]) outUv[v] = PartUv(field.Parts[chart[v]], field.Local(chart[v], pos[v]));
+            if (!own[v]) outUv[v] = chains[chart[v]].Uv(pos[v]);
 
         var P = outPos.ToArray(); var N = outNrm.ToArray();
         MeshBuilder.OrientToNormals(P, N, idx);
