@@ -31,6 +31,9 @@ public sealed class Texture
     /// <summary>Draw with smooth filtering (true) or crisp pixels.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Tiles past the 0 … 1 range instead of stretching the edge pixels (patterns wrapped on a body).</summary>
+    public bool Repeat { get; set; }
+
     public void MarkChanged() => Version++;
 
     public void SetPixel(int x, int y, Color c)

@@ -34,10 +34,23 @@ public sealed class BlobShadow : Component
     /// <summary>Ground height used when no finder answers.</summary>
     public float FloorHeight { get; set; }
 
+    /// <summary>
+    /// Measures <see cref="Radius"/>, <see cref="FadeHeight"/> and <see cref="Offset"/> in the object's own units
+    /// (its largest world scale), so a shadow keeps its size under a scaled model.
+    /// </summary>
+    public bool ScaleWithObject { get; set; }
+
     /// <summary>Where the disc sits and how strong it is now; false when nothing should be drawn.</summary>
     public bool TryGetDisc(out Vector3 center, out float radius, out float alpha)
     {
-        var p = Transform.Position + Offset;
+        float k = 1f;
+        if (ScaleWithObject)
+        {
+            var ls = Transform.LossyScale;
+            k = MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
+            if (!float.IsFinite(k) || k <= 0f) return Fail(out center, out radius, out alpha);
+        }
+        var p = Transform.Position + Offset * k;
         center = p;
         radius = 0f;
         alpha = 0f;
@@ -51,12 +64,20 @@ public sealed class BlobShadow : Component
         }
         float ground = g is { } v && float.IsFinite(v) ? v : FloorHeight;
         float h = p.Y - ground;
-        if (h < -0.25f) return false; // below the ground: nothing to shade
-        float fade = FadeHeight > 1e-3f ? 1f - MathUtil.Clamp01(MathF.Max(h, 0f) / FadeHeight) : 1f;
+        if (h < -0.25f * k) return false; // below the ground: nothing to shade
+        float fade = FadeHeight > 1e-3f ? 1f - MathUtil.Clamp01(MathF.Max(h, 0f) / (FadeHeight * k)) : 1f;
         alpha = MathUtil.Clamp01(Opacity) * fade;
-        radius = Radius * (0.6f + 0.4f * fade);
+        // Shrinks about as fast as it fades: a light far above casts a small, faint spot.
+        radius = Radius * k * (0.45f + 0.55f * fade);
         center = new Vector3(p.X, ground, p.Z);
         return alpha > 0.003f;
+    }
+
+    private bool Fail(out Vector3 center, out float radius, out float alpha)
+    {
+        center = Transform.Position;
+        radius = alpha = 0f;
+        return false;
     }
 
     internal int slot = -1;

@@ -94,7 +94,7 @@ public sealed class GpuTexture
             return null;
         }
         Rl.Raylib.SetTextureFilter(tex, texture.Smooth ? Rl.TextureFilter.Bilinear : Rl.TextureFilter.Point);
-        Rl.Raylib.SetTextureWrap(tex, Rl.TextureWrap.Clamp);
+        Rl.Raylib.SetTextureWrap(tex, texture.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         return new GpuTexture(tex, texture.Version, true, false);
     }
 

@@ -53,7 +53,7 @@ public static class IconRenderer
         Bounds b = new(root.Transform.Position, Vector3.Zero);
         foreach (var r in list)
         {
-            if (r.Mesh == null || !ActiveUnder(r.Transform, root.Transform) || !MeshCombiner.IsUsable(r.Transform.LocalToWorld)) continue;
+            if (r.MeshOrOnDemand() == null || !ActiveUnder(r.Transform, root.Transform) || !MeshCombiner.IsUsable(r.Transform.LocalToWorld)) continue;
             var wb = r.WorldBounds;
             b = any ? b.Encapsulate(wb) : wb;
             any = true;

@@ -7,7 +7,7 @@ namespace PocketParty.Engine.Rendering;
 
 /// <summary>
 /// The game's surface shader: one sun with wrapped, softly banded light, a sky/ground ambient, a rim light
-/// and distance fog. If it fails to build, Raylib's default shader is used (plain colours) after one warning.
+/// (a crisp band on materials with a strong rim), bone skinning for skinned meshes and distance fog. If it fails to build, Raylib's default shader is used (plain colours) after one warning.
 /// </summary>
 internal sealed unsafe class LitShader
 {
@@ -17,20 +17,35 @@ internal sealed unsafe class LitShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 boneMatrices[24];
+        uniform float skinned;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 pos = vec4(vertexPosition, 1.0);
+            vec3 nrm = vertexNormal;
+            if (skinned > 0.5)
+            {
+                mat4 s = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                       + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                       + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                       + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                pos = s * pos;
+                nrm = mat3(s) * nrm;
+            }
+            fragPosition = vec3(matModel * pos);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = vec3(matNormal * vec4(nrm, 0.0));
+            gl_Position = mvp * pos;
         }
         """;
 
@@ -69,7 +84,9 @@ internal sealed unsafe class LitShader
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPosition);
                 float fres = 1.0 - max(dot(n, v), 0.0);
-                float rim = fres * fres * fres * rimParams.a * matParams.y;
+                // Materials lit with more than the scene's rim (characters) get a crisper, toon-like band.
+                float rimShape = mix(fres * fres * fres, smoothstep(0.45, 0.9, fres), clamp(matParams.y - 1.0, 0.0, 1.0));
+                float rim = rimShape * rimParams.a * matParams.y;
                 col = base.rgb * (ambient + lightColor * diff) + rimParams.rgb * rim * (0.35 + 0.65 * wrap);
             }
             col += emission;
@@ -86,6 +103,8 @@ internal sealed unsafe class LitShader
         }
         """;
 
+    private int _skinned;
+    private bool _skinnedOn;
     private int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _rim, _fogColor, _fogParams, _matParams, _emission;
 
     public Rl.Shader Shader { get; private set; }
@@ -115,6 +134,11 @@ internal sealed unsafe class LitShader
         s._fogParams = Rl.Raylib.GetShaderLocation(shader, "fogParams");
         s._matParams = Rl.Raylib.GetShaderLocation(shader, "matParams");
         s._emission = Rl.Raylib.GetShaderLocation(shader, "emission");
+        s._skinned = Rl.Raylib.GetShaderLocation(shader, "skinned");
+        // Raylib uploads a mesh's bone palette and binds its bone slots through these.
+        shader.Locs[(int)Rl.ShaderLocationIndex.BoneMatrices] = Rl.Raylib.GetShaderLocation(shader, "boneMatrices");
+        shader.Locs[(int)Rl.ShaderLocationIndex.VertexBoneIds] = Rl.Raylib.GetShaderLocationAttrib(shader, "vertexBoneIds");
+        shader.Locs[(int)Rl.ShaderLocationIndex.VertexBoneWeights] = Rl.Raylib.GetShaderLocationAttrib(shader, "vertexBoneWeights");
         return s;
     }
 
@@ -145,6 +169,15 @@ internal sealed unsafe class LitShader
         if (!IsCustom) return;
         Set4(_matParams, new Vector4(m.Unlit ? 1f : 0f, m.Rim, m.Fogged ? 1f : 0f, _toon));
         Set3(_emission, Rgb(m.Emission));
+    }
+
+    /// <summary>Whether the next draws blend their vertices by bone; set only on a change unless forced.</summary>
+    public void SetSkinned(bool on, bool force = false)
+    {
+        if (!IsCustom || (on == _skinnedOn && !force)) return;
+        _skinnedOn = on;
+        float v = on ? 1f : 0f;
+        if (_skinned >= 0) Rl.Raylib.SetShaderValue(Shader, _skinned, &v, Rl.ShaderUniformDataType.Float);
     }
 
     public void Unload()

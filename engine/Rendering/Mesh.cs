@@ -48,6 +48,16 @@ public sealed class Mesh : IDisposable
     /// <summary>Three indices per triangle.</summary>
     public int[] Indices { get; }
 
+    /// <summary>
+    /// For a skinned mesh: four bone slots per vertex (indices into the <see cref="MeshSkin"/> palette) and
+    /// their four weights, summing to 1. Null on rigid meshes.
+    /// </summary>
+    public byte[]? BoneIds { get; init; }
+    public float[]? BoneWeights { get; init; }
+
+    /// <summary>True when the mesh carries bone slots and weights.</summary>
+    public bool IsSkinned => BoneIds != null && BoneWeights != null;
+
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
@@ -132,6 +142,9 @@ public sealed class Mesh : IDisposable
         {
             for (int i = 0; i < Indices.Length; i++)
                 if ((uint)Indices[i] >= (uint)VertexCount) { problem = $"index {Indices[i]} out of range at {i}"; break; }
+            if (problem == null && (BoneIds != null || BoneWeights != null)
+                && (BoneIds?.Length != VertexCount * 4 || BoneWeights?.Length != VertexCount * 4))
+                problem = "bone slots and weights need four of each per vertex";
         }
         return problem == null;
     }
@@ -151,6 +164,13 @@ public sealed class Mesh : IDisposable
             m.AllocColors();
             var dst = m.ColorsAs<Rl.Color>();
             for (int i = 0; i < Colors.Length; i++) dst[i] = RlConvert.ToRl(Colors[i]);
+        }
+        if (IsSkinned)
+        {
+            m.BoneIds = (byte*)Rl.Raylib.MemAlloc((uint)BoneIds!.Length);
+            BoneIds.AsSpan().CopyTo(new Span<byte>(m.BoneIds, BoneIds.Length));
+            m.BoneWeights = (float*)Rl.Raylib.MemAlloc((uint)(BoneWeights!.Length * sizeof(float)));
+            BoneWeights.AsSpan().CopyTo(new Span<float>(m.BoneWeights, BoneWeights.Length));
         }
         // The view carries a mirror (left- to right-handed), so the winding is turned over here.
         var idx = m.IndicesAs<ushort>();

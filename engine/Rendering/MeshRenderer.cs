@@ -42,6 +42,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the drawing without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Bones that bend a skinned mesh; null draws the mesh rigid.</summary>
+    public MeshSkin? Skin { get; set; }
+
     /// <summary>Marks scenery that never moves, so <see cref="StaticBatcher"/> may merge it.</summary>
     public bool Static { get; set; }
 
@@ -54,8 +57,23 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether an <see cref="OcclusionFader"/> may fade this mesh (off for merged scenery).</summary>
     public bool CanFade { get; set; } = true;
 
-    /// <summary>World-space box of the mesh, or a zero box at the object without one.</summary>
-    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+    /// <summary>World-space box of the mesh (as posed, for a skinned one), or a zero box at the object without one.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = MeshOrOnDemand();
+            if (mesh == null) return new Bounds(Transform.Position, Vector3.Zero);
+            return Skin != null ? Skin.PosedBounds(mesh, Transform.LocalToWorld) : mesh.Bounds.Transform(Transform.LocalToWorld);
+        }
+    }
+
+    /// <summary>The mesh, made now by the skin's <see cref="MeshSkin.MeshOnDemand"/> if there is none yet.</summary>
+    public Mesh? MeshOrOnDemand()
+    {
+        if (Mesh == null && Skin?.MeshOnDemand is { } make) Mesh = make();
+        return Mesh;
+    }
 
     /// <summary>Renderer index while registered; -1 otherwise.</summary>
     internal int slot = -1;

@@ -40,7 +40,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
     private LitShader? _shader;
     private Rl.Material _rlMaterial;
     private Rl.Texture2D _white;
-    private Texture? _softDisc;
+    private Texture? _softDisc, _shadowDisc;
     private Rl.Font _font;
     private bool _fontLoaded, _ownsFont;
     private bool _resourcesReady;
@@ -83,6 +83,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     /// <summary>Registered mesh renderers (the enabled ones on active objects).</summary>
     public int RendererCount => _renderers.Count;
+
+    /// <summary>Registered blob shadows (the enabled ones on active objects).</summary>
+    public int ShadowCount => _shadows.Count;
 
     // ---- registration -----------------------------------------------------------------------
 
@@ -167,8 +170,9 @@ public sealed class Renderer : IWorldSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || mesh.IsDisposed) continue;
+            if (!r.Visible) continue;
+            var mesh = r.MeshOrOnDemand();
+            if (mesh == null || mesh.IsDisposed) continue;
             var m = r.Transform.LocalToWorld;
             if (!MeshCombiner.IsUsable(m))
             {
@@ -181,7 +185,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 continue;
             }
             var b = mesh.Bounds.Transform(m);
-            if (!view.SphereVisible(b.Center, b.Extents.Length()))
+            if (!view.SphereVisible(b.Center, b.Extents.Length() + (r.Skin?.CullMargin ?? 0f)))
             {
                 _stats.Culled++;
                 continue;
@@ -371,6 +375,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         Prepare(view, root);
         Begin3D(view);
         _shader!.ApplyScene(rs, view.Position);
+        _shader.SetSkinned(false, force: true);
         DrawOpaque();
         if (extras)
         {
@@ -412,6 +417,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
                 last = mat;
             }
             _rlMaterial.Maps[0].Color = RlConvert.ToRl(mat.Color with { A = 1f });
+            Skin(r, ref gm, slot);
             Rl.Raylib.DrawMesh(gm, _rlMaterial, Matrix4x4.Transpose(_slotMatrix[slot]));
             _stats.DrawCalls++;
             _stats.MeshesDrawn++;
@@ -440,6 +446,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
             // A faded solid keeps writing depth, so its own far faces stay hidden behind its near ones.
             bool solid = !mat.Transparent;
             if (solid) Rl.Rlgl.EnableDepthMask();
+            Skin(r, ref gm, slot);
             Rl.Raylib.DrawMesh(gm, _rlMaterial, Matrix4x4.Transpose(_slotMatrix[slot]));
             if (solid) Rl.Rlgl.DisableDepthMask();
             _stats.DrawCalls++;
@@ -447,6 +454,19 @@ public sealed class Renderer : IWorldSystem, IDisposable
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    // A skinned draw hands its bone palette to Raylib's upload on this copy of the mesh only; the shader is
+    // told per draw whether to blend, since rigid meshes carry no bone slots.
+    private unsafe void Skin(MeshRenderer r, ref Rl.Mesh gm, int slot)
+    {
+        var skin = r.Skin;
+        bool on = skin != null && r.Mesh!.IsSkinned;
+        _shader!.SetSkinned(on);
+        if (!on) return;
+        skin!.Update(_slotMatrix[slot]);
+        gm.BoneMatrices = skin.PalettePointer;
+        gm.BoneCount = skin.BoneCount;
     }
 
     private unsafe void ApplyMaterialState(Material mat)
@@ -460,7 +480,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
 
     private void DrawShadows()
     {
-        if (_shadows.Count == 0 || !GpuTexture.TryGet(_softDisc, out var disc, out _)) return;
+        if (_shadows.Count == 0 || !GpuTexture.TryGet(_shadowDisc, out var disc, out _)) return;
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
@@ -662,6 +682,22 @@ public sealed class Renderer : IWorldSystem, IDisposable
         _white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         _rlMaterial.Maps[0].Texture = _white;
         _softDisc = SoftDisc(64);
+        _shadowDisc = ShadowDisc(64);
+    }
+
+    /// <summary>A radial gradient, darkest in the middle and gone at the rim: a contact shadow.</summary>
+    internal static Texture ShadowDisc(int size)
+    {
+        var t = new Texture("ShadowDisc", size, size);
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c, dy = (y - c) / c;
+                float d2 = MathF.Min(1f, dx * dx + dy * dy);
+                t.SetPixel(x, y, new Color(1, 1, 1, MathF.Pow(1f - d2, 1.7f)));
+            }
+        return t;
     }
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim.</summary>
@@ -691,6 +727,7 @@ public sealed class Renderer : IWorldSystem, IDisposable
         if (!GraphicsDevice.IsReady) return;
         _shader?.Unload();
         if (_softDisc != null) GpuTexture.Release(_softDisc);
+        if (_shadowDisc != null) GpuTexture.Release(_shadowDisc);
         if (_ownsFont) Rl.Raylib.UnloadFont(_font);
         _ownsFont = false;
         _fontLoaded = false;

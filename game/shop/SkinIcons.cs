@@ -73,20 +73,21 @@ public static class SkinIcons
             model.idSkin_Body = tab == Popup_Skin.TabBody ? id : 0;
             HideOldParts(model);
             model.WearSkinByIDCur(true);
-            GameObject root = model.GameObject;
+            GameObject root = model.GameObject, frame = root;
             float yaw = 18f, pitch = 8f, fill = 1.1f;
             if (tab == Popup_Skin.TabHair)
             {
                 var head = model.listSkinModel[(int)CharSkin_Skeleton.Head].tran_Container?.Parent;
-                if (head != null) { root = head.GameObject; yaw = 24f; pitch = 10f; fill = 0.95f; }
+                // Framed on the head, drawn whole: the head is part of the one body mesh.
+                if (head != null) { frame = head.GameObject; yaw = 24f; pitch = 10f; fill = 0.95f; }
             }
             else if (tab == Popup_Skin.TabHand && model.AttachedParts.Count == 1)
             {
                 // One item: the item alone reads better on a small card than a whole character holding it.
-                root = model.AttachedParts[0];
+                root = frame = model.AttachedParts[0];
                 yaw = 35f; pitch = 12f; fill = 0.95f;
             }
-            var tex = IconRenderer.RenderFitted(root, IconSize, yaw: yaw, pitch: pitch, fill: fill);
+            var tex = IconRenderer.Render(root, IconSize, IconRenderer.FitView(frame, IconSize, yaw, pitch, 30f, fill));
             Rendered[key] = tex;
             return tex;
         }

@@ -82,31 +82,18 @@ public static class ModelCharBuilder
         }
     }
 
+    /// <summary>Rim light on the body, well above the map's, so characters stand out from the floor behind them.</summary>
+    public const float BodyRim = 2.2f;
+
     private static void BuildBody(ModelChar m, Transform?[] b)
     {
-        Transform B(HumanoidBone x) => b[(int)x]!;
-        var w = Color.White;
-        Part(m, B(HumanoidBone.Head), "mesh_Head", One(k => k.Ellipsoid(HeadCentre, new(HeadRadius * 1.04f, HeadRadius * 0.97f, HeadRadius), w), "head"), true);
-        Part(m, B(HumanoidBone.Hips), "mesh_Belly", One(k => k.Ellipsoid(new(0, 0.055f, 0), new(0.135f, 0.125f, 0.115f), w), "belly"), true);
-        Part(m, B(HumanoidBone.Spine2), "mesh_Chest", One(k => k.Ellipsoid(new(0, 0.02f, 0), new(0.125f, 0.1f, 0.105f), w), "chest"), true);
-        var arm = One(k => k.Capsule(new(0, -0.05f, 0), 0.044f, 0.15f, w), "arm");
-        var fore = One(k => k.Capsule(new(0, -0.045f, 0), 0.042f, 0.13f, w), "forearm");
-        var hand = One(k => k.Sphere(new(0, -0.035f, 0), 0.055f, w), "hand");
-        var thigh = One(k => k.Capsule(new(0, -0.06f, 0), 0.058f, 0.19f, w), "thigh");
-        var shin = One(k => k.Capsule(new(0, -0.06f, 0), 0.054f, 0.16f, w), "shin");
-        var foot = One(k => k.Rounded(new(0, -0.012f, 0.022f), new(0.095f, 0.06f, 0.13f), w, 0.45f), "foot");
-        foreach (var (a, f, h) in new[] { (HumanoidBone.L_Arm, HumanoidBone.L_ForeArm, HumanoidBone.L_Hand), (HumanoidBone.R_Arm, HumanoidBone.R_ForeArm, HumanoidBone.R_Hand) })
-        {
-            Part(m, B(a), "mesh_" + a, arm, true);
-            Part(m, B(f), "mesh_" + f, fore, true);
-            Part(m, B(h), "mesh_" + h, hand, true);
-        }
-        foreach (var (u, l, f) in new[] { (HumanoidBone.L_UpLeg, HumanoidBone.L_Leg, HumanoidBone.L_Foot), (HumanoidBone.R_UpLeg, HumanoidBone.R_Leg, HumanoidBone.R_Foot) })
-        {
-            Part(m, B(u), "mesh_" + u, thigh, true);
-            Part(m, B(l), "mesh_" + l, shin, true);
-            Part(m, B(f), "mesh_" + f, foot, true);
-        }
+        // One smooth skinned body on the rig; its mesh is shared and only built where something draws it.
+        var go = new GameObject(m.World, "mesh_Body");
+        go.Transform.SetParent(m.obj_Animation!.Transform, false);
+        var body = go.AddComponent(new MeshRenderer { Material = new Material("mesh_Body", Color.White) { Rim = BodyRim } });
+        body.Skin = SmoothBody.CreateSkin(b);
+        body.Skin.MeshOnDemand = static () => SmoothBody.Mesh;
+        m.meshBody.Add(body);
     }
 
     /// <summary>A point on the head's face and the turn that faces outward there (x, y from the head's centre).</summary>
@@ -271,13 +258,29 @@ public static class ModelCharBuilder
         }
     }
 
+    /// <summary>Height of the first solid surface under <paramref name="p"/>, the character's own body left out; null over nothing.</summary>
+    internal static float? GroundBelow(ModelChar m, Vector3 p)
+    {
+        var physics = m.World.GetSystem<PhysicsWorld>();
+        if (physics == null) return null;
+        // In the model's units: match characters are scaled up many times.
+        float k = MathF.Abs(m.Transform.LossyScale.Y);
+        if (!float.IsFinite(k) || k <= 0f) k = 1f;
+        return physics.Raycast(p + new Vector3(0f, GroundProbeLift * k, 0f), -Vector3.UnitY, GroundProbeDepth * k, out var hit, ignore: m) ? hit.Point.Y : null;
+    }
+
+    // From a little above the feet, so a foot sunk into the floor still finds it; far enough to cover a jump.
+    private const float GroundProbeLift = 0.4f, GroundProbeDepth = 12f;
+
     private static void BuildExtras(World world, ModelChar m, Transform?[] b)
     {
         var root = m.Transform;
         // Blob shadow.
         var shadow = new GameObject(world, "obj_Shadow");
         shadow.Transform.SetParent(root, false);
-        shadow.AddComponent(new BlobShadow { Radius = 0.32f, Opacity = 0.4f });
+        // A contact shadow on whatever the character stands over: it shrinks and fades through a jump.
+        var blob = shadow.AddComponent(new BlobShadow { Radius = 0.34f, Opacity = 0.5f, FadeHeight = 2.5f, ScaleWithObject = true });
+        blob.Ground = p => GroundBelow(m, p);
         m.obj_Shadow = shadow;
 
         // Arrow under the feet, pointing forward.

@@ -31,7 +31,8 @@ public static class SkinTextures
     {
         var bits = id.Split(':');
         if (bits.Length != 3 || !Color.TryParseHex(bits[1], out var a) || !Color.TryParseHex(bits[2], out var b)) return null;
-        var tex = new Texture("skin_" + id, Size, Size);
+        // Tiled: the smooth body runs a pattern on along each limb, past one repeat.
+        var tex = new Texture("skin_" + id, Size, Size) { Repeat = true };
         Func<int, int, Color>? f = bits[0] switch
         {
             "stripes" => (x, y) => (y / 8) % 2 == 0 ? a : b,
