@@ -123,20 +123,25 @@ public static class TrophyScene
         inner.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
     }
 
-    /// <summary>A golden cup in the right hand; the cup pose lifts both hands together, so it reads as held in both.</summary>
+    /// <summary>
+    /// A golden cup between both hands. The character's arms are short beside its big head, so with the arms up the
+    /// hands reach the sides of the head: the cup rides on top of the head between them rather than through the face.
+    /// </summary>
     public static GameObject AttachCup(World world, ModelChar model)
     {
-        var hand = model.obj_Animation != null ? FindDeep(model.obj_Animation.Transform, "R_Hand") : null;
+        var rig = model.obj_Animation?.Transform;
         var cup = new GameObject(world, "Cup");
-        cup.Transform.SetParent(hand ?? model.Transform, false);
-        cup.Transform.LocalPosition = hand != null ? new Vector3(-0.11f, -0.02f, 0f) : new Vector3(0f, 1.4f, 0f);
+        cup.Transform.SetParent(model.Transform, false);
+        cup.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         BuildCup(world, cup.Transform);
-        cup.Transform.LocalScale = new Vector3(1.45f);
-        if (hand != null)
-        {
-            // Keep the cup upright whatever the hand does.
-            cup.AddComponent<KeepUpright>();
-        }
+        cup.Transform.LocalScale = new Vector3(1.1f);
+        if (rig != null)
+            cup.AddComponent(new CupGrip
+            {
+                head = FindDeep(rig, "Head"),
+                handLeft = FindDeep(rig, "L_Hand"),
+                handRight = FindDeep(rig, "R_Hand"),
+            });
         return cup;
     }
 
@@ -179,10 +184,26 @@ public static class TrophyScene
     }
 }
 
-/// <summary>Holds an object's world rotation upright after the animation has posed its parent.</summary>
-public sealed class KeepUpright : Component
+/// <summary>
+/// Holds the cup upright between the hands once the animation has posed them, its base never below the top of
+/// the head, so it rises with the lift and pumps with the beat.
+/// </summary>
+public sealed class CupGrip : Component
 {
-    protected override void LateUpdate() => Transform.Rotation = System.Numerics.Quaternion.Identity;
+    public Transform? head, handLeft, handRight;
+
+    protected override void LateUpdate()
+    {
+        if (handLeft == null || handRight == null) return;
+        var mid = (handLeft.Position + handRight.Position) * 0.5f;
+        if (head != null)
+        {
+            float scale = Transform.Parent?.LossyScale.Y ?? 1f;
+            float top = head.Position.Y + (ModelCharBuilder.HeadCentre.Y + ModelCharBuilder.HeadRadius * 0.85f) * scale;
+            mid.Y = MathF.Max(mid.Y, top);
+        }
+        Transform.SetPositionAndRotation(mid, Quaternion.Identity);
+    }
 }
 
 /// <summary>The scene's warm light; the look of the scene before it comes back when the scene ends.</summary>

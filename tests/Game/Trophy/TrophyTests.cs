@@ -47,6 +47,23 @@ public class TrophyTests
     }
 
     [Fact]
+    public void The_cup_rises_between_the_hands_upright_and_never_through_the_head()
+    {
+        using var g = Trophy();
+        var grip = g.World.FindFirst<CupGrip>()!;
+        for (int i = 0; i < 8; i++)
+        {
+            Run(g, 0.15f);
+            var cup = grip.Transform.Position;
+            var mid = (grip.handLeft!.Position + grip.handRight!.Position) * 0.5f;
+            Assert.Equal(mid.X, cup.X, 3);
+            Assert.Equal(mid.Z, cup.Z, 3);
+            Assert.True(cup.Y >= grip.head!.Position.Y + ModelCharBuilder.HeadCentre.Y, $"cup base {cup.Y} inside the head");
+            Assert.Equal(System.Numerics.Quaternion.Identity, grip.Transform.Rotation);
+        }
+    }
+
+    [Fact]
     public void A_zero_delay_starts_the_money_shower_on_the_first_frame()
     {
         using var w = new TestWorld(1);
