@@ -159,7 +159,7 @@ public sealed class GalleryShowcase : Component
             for (int i = 0; i < Widgets.CardIcons.Count; i++)
             {
                 var icon = Widgets.CardIcons[i];
-                var model = ToyCharacter.Build(World, "Icon model", icon.Color, new Vector3(200f + i * 4f, 0f, 200f), 180f);
+                var model = CharacterRow.Single(World, "Icon model", i, icon.Color, new Vector3(200f + i * 4f, 0f, 200f), 180f);
                 model.Play(HumanoidAnimatorFactory.Win);
                 model.Evaluate(0.4f);
                 var tex = IconRenderer.RenderFitted(model.GameObject, 192, yaw: 15f, pitch: 8f, fill: 1f);

@@ -81,7 +81,7 @@ public sealed class GalleryStage
         }
 
         // The poser on the stage, its state written on the stage edge.
-        s.Poser = ToyCharacter.Build(world, "Poser", P.Pink, new Vector3(0f, 0.12f, 0.2f), 180f, 1.45f);
+        s.Poser = CharacterRow.Single(world, "Poser", 7, P.Pink, new Vector3(0f, 0.12f, 0.2f), 180f, 1.45f);
         var label = new GameObject(world, "Pose label");
         label.Transform.Position = new Vector3(0f, 0.2f, -1.15f); // on the stage's front edge, like a name plate
         s.PoseLabel = label.AddComponent(new TextLabel3D { Text = HumanoidAnimatorFactory.Idle, Color = Color.White, Size = 0.26f, Outline = 3f, OutlineColor = Color.FromHex("#5B2A86") });
