@@ -48,6 +48,22 @@ public sealed class LocationIndicator : Component
     public static float HudBandPixels(float w, float h, bool isTitleShowing = false) =>
         !(w > 0f) || !(h > 0f) ? 0f : (isTitleShowing ? TitleBand : HudBand) * MathF.Min(w / 1080f, h / 1920f);
 
+    // The touch hint's box while it shows. Only with a window: headless nothing is drawn, and reading the box would
+    // lay the UI out every frame.
+    private static (Vector2 min, Vector2 size) HintRect()
+    {
+        if (!GraphicsDevice.IsReady) return default;
+        var form = Form_Gameplay.ins;
+        var tut = form?.obj_Tutorial;
+        if (tut == null || tut.IsDestroyed || !tut.ActiveInHierarchy) return default;
+        var t = tut.GetComponent<Tutorial>();
+        if (t?.obj_All == null || !t.obj_All.ActiveInHierarchy || t.canvasGroup is { Alpha: <= 0f }) return default;
+        var rt = t.obj_All.GetComponent<RectTransform>();
+        if (rt == null) return default;
+        var r = rt.ScreenRect;
+        return (r.Min, r.Size);
+    }
+
     private static bool TitleShowing()
     {
         var title = Form_Gameplay.ins?.obj_Des;
@@ -118,7 +134,7 @@ public sealed class LocationIndicator : Component
             s_members[n++] = li;
         }
         // The player finds itself even under the intro's title; the clock stays clear.
-        TagLayout.Resolve(s_slots, n, s_order, pin, w, h, top, bottom, clockTop);
+        TagLayout.Resolve(s_slots, n, s_order, pin, w, h, top, bottom, clockTop, n > 0 ? HintRect() : default);
         for (int i = 0; i < n; i++)
         {
             var li = s_members[i]!;

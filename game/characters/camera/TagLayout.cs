@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace PocketParty.Game;
 
-/// <summary>One tag for <see cref="TagLayout.Resolve"/>: where it wants to sit and where it ends up.</summary>
+/// <summary>One tag for <see cref="TagLayout"/>: where it wants to sit and where it ends up.</summary>
 public struct TagSlot
 {
     /// <summary>The point the tag stands on (window pixels, top-left origin): the bottom centre of an on-screen tag, the centre of a pin.</summary>
@@ -35,6 +35,13 @@ public static class TagLayout
     /// default <paramref name="top"/>). <paramref name="order"/> is scratch of at least <paramref name="count"/> entries.
     /// </summary>
     public static void Resolve(TagSlot[] slots, int count, int[] order, float pinSize, float w, float h, float top, float bottom, float playerTop = float.NaN)
+        => Resolve(slots, count, order, pinSize, w, h, top, bottom, playerTop, default);
+
+    /// <summary>
+    /// As above, and no bot's tag on <paramref name="keepOut"/> (window pixels, top-left corner and size; empty for
+    /// none): the touch hint beside the player stays readable.
+    /// </summary>
+    public static void Resolve(TagSlot[] slots, int count, int[] order, float pinSize, float w, float h, float top, float bottom, float playerTop, (Vector2 min, Vector2 size) keepOut)
     {
         if (float.IsNaN(playerTop)) playerTop = top;
         count = Math.Min(count, Math.Min(slots.Length, order.Length));
@@ -62,7 +69,7 @@ public static class TagLayout
             }
             if (s.isOnScreen)
             {
-                if (bots >= MaxBotTags || !TryTag(slots, order, n, ref s, top)) s.visible = false;
+                if (bots >= MaxBotTags || !TryTag(slots, order, n, ref s, top, keepOut)) s.visible = false;
                 else bots++;
             }
             else if (!TryPin(slots, order, n, ref s, pinSize, w, h, top, bottom)) s.visible = false;
@@ -75,14 +82,14 @@ public static class TagLayout
         return MathF.Abs(a.depth) < MathF.Abs(b.depth);
     }
 
-    private static bool TryTag(TagSlot[] slots, int[] order, int n, ref TagSlot s, float top)
+    private static bool TryTag(TagSlot[] slots, int[] order, int n, ref TagSlot s, float top, (Vector2 min, Vector2 size) keepOut)
     {
-        // Where it stands, else one row up; never into the HUD band.
+        // Where it stands, else one row up; never into the HUD band or onto the hint.
         for (int row = 0; row < 2; row++)
         {
             s.placed = new Vector2(s.point.X, s.point.Y - row * s.size.Y);
             if (s.placed.Y - s.size.Y < top) break;
-            if (!HitsPlaced(slots, order, n, s, 0f)) return true;
+            if (!HitsPlaced(slots, order, n, s, 0f) && !Covers(s, keepOut)) return true;
         }
         s.placed = s.point;
         return false;
@@ -119,6 +126,13 @@ public static class TagLayout
             if (s.isOnScreen ? TagsOverlap(o, s) : Vector2.DistanceSquared(o.placed, s.placed) < pin * pin * 0.98f) return true;
         }
         return false;
+    }
+
+    private static bool Covers(in TagSlot s, (Vector2 min, Vector2 size) r)
+    {
+        if (!(r.size.X > 0f) || !(r.size.Y > 0f)) return false;
+        float left = s.placed.X - s.size.X * 0.5f, tagTop = s.placed.Y - s.size.Y;
+        return left < r.min.X + r.size.X && r.min.X < left + s.size.X && tagTop < r.min.Y + r.size.Y && r.min.Y < s.placed.Y;
     }
 
     /// <summary>Whether two on-screen tags' rectangles (bottom-centre anchored) overlap where they are placed.</summary>

@@ -19,6 +19,24 @@ public sealed class TagLayoutTests
     private void Resolve(TagSlot[] s) => TagLayout.Resolve(s, s.Length, _order, Pin, W, H, Top, 0f);
 
     [Fact]
+    public void Bot_tags_keep_off_the_touch_hint_lifting_a_row_or_hiding_and_the_players_stays()
+    {
+        // The hint's box beside the player: 300..500 across, 420..520 down.
+        var hint = (new Vector2(300f, 420f), new Vector2(200f, 100f));
+        var s = new[]
+        {
+            Tag(400f, 560f, 10f),            // just under it: one row up still reaches it, so hidden
+            Tag(400f, 420f, 12f),            // just over it: stays
+            Tag(100f, 500f, 14f),            // beside it: stays
+            Tag(330f, 500f, 20f, player: true),
+        };
+        TagLayout.Resolve(s, s.Length, _order, Pin, W, H, Top, 0f, float.NaN, hint);
+        Assert.False(s[0].visible);
+        Assert.True(s[1].visible && s[2].visible && s[3].visible);
+        Assert.Equal(s[3].point, s[3].placed);
+    }
+
+    [Fact]
     public void Tags_on_one_spot_end_up_apart_and_the_players_stays_put()
     {
         // A start line: ten tags within a few pixels, the player's listed last and farthest.
