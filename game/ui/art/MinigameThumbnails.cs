@@ -163,7 +163,8 @@ public static class MinigameThumbnails
         if (picture == null) return;
         if (!string.IsNullOrEmpty(def.imgThumbnail)) MinigameArt.Register(def.imgThumbnail, picture);
         if (!string.IsNullOrEmpty(def.imgThumbnail_IOS)) MinigameArt.Register(def.imgThumbnail_IOS, picture);
-        Log.Info($"Thumbnail of {def.minigame} made: scene {LastBuildMilliseconds:F0} ms, picture {LastRenderMilliseconds:F0} ms");
+        // A trace for log.txt (and --verbose): the player needs none of these on the console.
+        Log.Warning($"Thumbnail of {def.minigame} made: scene {LastBuildMilliseconds:F0} ms, picture {LastRenderMilliseconds:F0} ms");
     }
 
     private static Texture? RenderWithGpu(ThumbnailStage stage)
