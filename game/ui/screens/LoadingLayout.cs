@@ -101,9 +101,9 @@ public static class LoadingLayout
 
         // A desktop player learns the keys here, once.
         var keys = UiBuild.Label(choice.Transform, "txt_Controls",
-            "Mouse: hold and drag to run   Keys: arrows or WASD, Space\nEnter: play and start   Esc: pause and close", 36f, Color.White, new Vector2(980f, 120f)).Outlined(4f);
+            "Mouse: hold and drag to run\nKeys: arrows or WASD, Space\nEnter: play and start   Esc: pause and close", 44f, Color.White, new Vector2(980f, 190f)).Outlined(5f);
         keys.Wrap = true;
-        keys.RectTransform.AnchoredPosition = new Vector2(0f, 530f);
+        keys.RectTransform.AnchoredPosition = new Vector2(0f, 560f);
 
         form.obj_Char1 = chars[0];
         form.obj_Char2 = chars[1];
