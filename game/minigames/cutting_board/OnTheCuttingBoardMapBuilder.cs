@@ -34,9 +34,7 @@ public static class OnTheCuttingBoardMapBuilder
         OnTheCuttingBoard_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new OnTheCuttingBoard_Manager
+            mm = Controller(world, parent, d.id, new OnTheCuttingBoard_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -47,9 +45,8 @@ public static class OnTheCuttingBoardMapBuilder
                 cameraPoses = d.camera,
                 pos_CameraWin = d.camera.posWin,
                 angle_CameraWin = d.camera.angleWin,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
 
             var scenery = Child(world, root.Transform, "obj_Static");

@@ -47,4 +47,18 @@ public static class MapKit
         if (emission > 0f) mat.Emission = new Color(color.R * emission, color.G * emission, color.B * emission, 1f);
         return mat;
     }
+
+    /// <summary>
+    /// A map's root object "Map_&lt;id&gt;" under <paramref name="parent"/> (or at the top), holding
+    /// <paramref name="mm"/> with the shared bot and hit-effect templates (bots with a navigation agent when the
+    /// map's bots path around obstacles).
+    /// </summary>
+    public static T Controller<T>(World world, Transform? parent, string id, T mm, bool botsWithAgent = false) where T : Minigame_Manager
+    {
+        var root = new GameObject(world, "Map_" + id);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        mm.prefab_AIBot = CharacterFactory.BotTemplate(world, botsWithAgent);
+        mm.prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world);
+        return root.AddComponent(mm);
+    }
 }

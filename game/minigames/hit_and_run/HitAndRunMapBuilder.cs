@@ -40,10 +40,8 @@ public static class HitAndRunMapBuilder
         HitAndRun_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
             float deck = DeckHeight(d);
-            mm = root.AddComponent(new HitAndRun_Manager
+            mm = Controller(world, parent, d.id, new HitAndRun_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -55,9 +53,8 @@ public static class HitAndRunMapBuilder
                 angle_CameraWin = d.camera.angle_CameraWin,
                 cameraPoses = d.camera,
                 heightDeck = deck,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
 
             var map = root.AddComponent(new HitAndRun_Map

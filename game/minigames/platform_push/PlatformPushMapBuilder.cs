@@ -48,9 +48,7 @@ public static class PlatformPushMapBuilder
         PlatformPush_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new PlatformPush_Manager
+            mm = Controller(world, parent, d.id, new PlatformPush_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -58,9 +56,8 @@ public static class PlatformPushMapBuilder
                 amountAIReviveFree = d.amountAIReviveFree,
                 isPlayerReviveFree = d.isPlayerReviveFree,
                 cameraPoses = d.camera,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
 
             var floor = Child(world, root.Transform, "obj_Floor");

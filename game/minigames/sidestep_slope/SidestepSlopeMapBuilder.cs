@@ -36,9 +36,7 @@ public static class SidestepSlopeMapBuilder
         SidestepSlope_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new SidestepSlope_Manager
+            mm = Controller(world, parent, d.id, new SidestepSlope_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -50,9 +48,8 @@ public static class SidestepSlopeMapBuilder
                 cameraPoses = d.camera,
                 ground = d.Ground,
                 finishZ = d.finishZ,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
             for (int i = 0; i < d.listTargetMove.Length; i++) mm.listTargetMove.Add(d.listTargetMove[i]);
 

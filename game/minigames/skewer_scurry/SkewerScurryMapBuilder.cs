@@ -41,9 +41,7 @@ public static class SkewerScurryMapBuilder
         SkewerScurry_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new SkewerScurry_Manager
+            mm = Controller(world, parent, d.id, new SkewerScurry_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -53,9 +51,8 @@ public static class SkewerScurryMapBuilder
                 angle_CameraWin = d.camera.angle_CameraWin,
                 TimeScale = d.TimeScale,
                 cameraPoses = d.camera,
-                prefab_AIBot = CharacterFactory.BotTemplate(world, withAgent: true),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
-            });
+            }, botsWithAgent: true);
+            var root = mm.GameObject;
             var map = root.AddComponent(new SkewerScurry_map
             {
                 spdMove_Trap = d.spdMove_Trap,

@@ -78,9 +78,7 @@ public static class SlitherMapBuilder
         var outline = Outline(d);
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new Slither_Manager
+            mm = Controller(world, parent, d.id, new Slither_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -89,9 +87,8 @@ public static class SlitherMapBuilder
                 amountAIReviveFree = d.amountAIReviveFree,
                 isPlayerReviveFree = d.isPlayerReviveFree,
                 cameraPoses = d.camera,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
 
             var scenery = Child(world, root.Transform, "obj_Static");

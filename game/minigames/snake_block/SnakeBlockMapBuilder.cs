@@ -35,9 +35,7 @@ public static class SnakeBlockMapBuilder
         SnakeBlock_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new SnakeBlock_Manager
+            mm = Controller(world, parent, d.id, new SnakeBlock_Manager
             {
                 idMap = d.id,
                 mapData = d,
@@ -48,9 +46,8 @@ public static class SnakeBlockMapBuilder
                 pos_CameraIntro = d.camera.pos_CameraIntro,
                 cameraPoses = d.camera,
                 originGrid = d.CellWorld(0f, 0f),
-                prefab_AIBot = CharacterFactory.BotTemplate(world, withAgent: true),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
-            });
+            }, botsWithAgent: true);
+            var root = mm.GameObject;
             foreach (var n in StartNodes(d)) mm.nodes_Start.Add(n);
 
             var scenery = Child(world, root.Transform, "obj_Static");

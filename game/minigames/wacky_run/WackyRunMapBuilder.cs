@@ -33,9 +33,7 @@ public static class WackyRunMapBuilder
         WackyRun_Manager mm = null!;
         world.Build(() =>
         {
-            var root = new GameObject(world, "Map_" + d.id);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            mm = root.AddComponent(new WackyRun_Manager
+            mm = Controller(world, parent, d.id, new WackyRun_Manager
             {
                 idMap = d.id,
                 colorFog = d.colorFog,
@@ -44,9 +42,8 @@ public static class WackyRunMapBuilder
                 isPlayerReviveFree = d.isPlayerReviveFree,
                 pos_CameraIntro = d.camera.pos_CameraIntro,
                 cameraPoses = d.camera,
-                prefab_AIBot = CharacterFactory.BotTemplate(world),
-                prefab_EffectDamaged = CharacterFactory.EffectDamagedTemplate(world),
             });
+            var root = mm.GameObject;
             for (int i = 0; i < d.nodes_Start.Length; i++) mm.nodes_Start.Add(d.nodes_Start[i]);
 
             var scenery = Child(world, root.Transform, "obj_Static");
