@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly TriggerTracker _triggers;
     private readonly RayCaster _rays;
+    private readonly PairTableFitter _pairTable;
     private int _nextId;
     private bool _disposed;
 
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new TriggerPairFilter();
         _triggers = new TriggerTracker(this);
         _rays = new RayCaster(this);
+        _pairTable = new PairTableFitter(_world.DynamicTree);
         Apply(_settings);
     }
 
@@ -62,6 +64,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>Which side trigger overlaps are searched from (tests compare both).</summary>
     internal TriggerTracker Triggers => _triggers;
+
+    /// <summary>Keeps the broad phase's pair table small (tests switch it off to compare).</summary>
+    internal PairTableFitter PairTable => _pairTable;
 
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
@@ -108,6 +113,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         SyncBeforeStep(dt);
         FrameProfile.Add("physics sync before", p);
         p = FrameProfile.Begin();
+        _pairTable.Fit();
         _world.Step(dt, false);
         FrameProfile.Add("physics step", p);
         if (FrameProfile.Enabled) ProfileJitter();
