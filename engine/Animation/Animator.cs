@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketParty.Engine.Core;
 using PocketParty.Engine.Logging;
+using PocketParty.Engine.Rendering;
 
 namespace PocketParty.Engine.Animation;
 
@@ -33,6 +34,14 @@ public sealed class Animator : Component
     private AnimationSystem? _system;
     internal int systemSlot = -1;
 
+    // Pose on demand: the bones (and the layer's output) may lag the last evaluation, whose sampling inputs and
+    // parameters are kept so the lagging pose can be made exactly when something needs it.
+    private bool _poseOnDemand;
+    private bool _outputLags;
+    private bool _bonesLag;
+    private float[] _deferredValues = Array.Empty<float>();
+    private float[]? _sampleValues;
+
     /// <summary>Most loop cycles whose events one update may call; older ones of a huge step are skipped.</summary>
     public const int MaxEventCyclesPerUpdate = 16;
 
@@ -51,6 +60,7 @@ public sealed class Animator : Component
             _controller = value;
             _boundVersion = -1;
             _bonesBound = false;
+            _bonesLag = false;
         }
     }
 
@@ -63,7 +73,41 @@ public sealed class Animator : Component
     public bool ApplyPose { get; set; } = true;
 
     /// <summary>The pose written last frame, by bone index of the controller.</summary>
-    public Pose CurrentPose => _pose;
+    public Pose CurrentPose
+    {
+        get
+        {
+            RealizePose();
+            return _pose;
+        }
+    }
+
+    /// <summary>
+    /// Lets a one-layer animator leave its pose unsampled and its bones unwritten while no window draws and
+    /// <see cref="PoseNeeded"/> says nothing reads them. States, parameters, events and transitions still run
+    /// every frame; the pose of the last evaluation is made exactly on <see cref="RealizePose"/>, when a fade
+    /// is interrupted, when <see cref="CurrentPose"/> or <see cref="GetBone"/> is read, and when this is turned off.
+    /// Whoever turns it on must know every reader of the bones.
+    /// </summary>
+    public bool PoseOnDemand
+    {
+        get => _poseOnDemand;
+        set
+        {
+            if (_poseOnDemand == value) return;
+            if (!value) RealizePose();
+            _poseOnDemand = value;
+        }
+    }
+
+    /// <summary>
+    /// Asked at each evaluation under <see cref="PoseOnDemand"/> with no window: whether something reads the
+    /// bones before the next one (true: pose this frame). Null: nothing does.
+    /// </summary>
+    public Func<bool>? PoseNeeded { get; set; }
+
+    /// <summary>Whether the bones lag the last evaluation (see <see cref="PoseOnDemand"/>).</summary>
+    public bool PoseLags => _bonesLag;
 
     public int LayerCount => _layers.Length;
 
@@ -78,7 +122,12 @@ public sealed class Animator : Component
         _system.Register(this);
     }
 
-    protected internal override void OnDisable() => _system?.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        // A disabled animator's bones keep the last evaluated pose; make it if it was left out.
+        if (!GameObject.IsDestroyed) RealizePose();
+        _system?.Unregister(this);
+    }
 
     /// <summary>Called by the animation system once per frame.</summary>
     internal void Tick()
@@ -103,6 +152,7 @@ public sealed class Animator : Component
         float dt = float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime * speed : 0f;
         if (dt <= 0f && !_dirty) return;
         _dirty = false;
+        bool deferred = false;
         for (int li = 0; li < _layers.Length; li++)
         {
             var layer = _layers[li];
@@ -123,10 +173,69 @@ public sealed class Animator : Component
                 }
                 TryTransitions(layer);
             }
-            Sample(layer);
+            if (CanDefer()) { Defer(layer); deferred = true; }
+            else
+            {
+                Sample(layer, LayerSampleInputs.Of(layer));
+                _outputLags = false;
+            }
         }
+        if (deferred) return;
         Compose();
         if (ApplyPose) WriteBones();
+        _bonesLag = false;
+    }
+
+    // Decided after the layer's events and transitions: an event may have just brought out a reader.
+    private bool CanDefer() =>
+        _poseOnDemand && _layers.Length == 1 && !GraphicsDevice.IsReady && !(PoseNeeded?.Invoke() ?? false);
+
+    private void Defer(AnimatorLayerRuntime layer)
+    {
+        layer.Deferred = LayerSampleInputs.Of(layer);
+        if (_deferredValues.Length != _values.Length) _deferredValues = new float[_values.Length];
+        Array.Copy(_values, _deferredValues, _values.Length);
+        _outputLags = true;
+        _bonesLag = true;
+    }
+
+    /// <summary>
+    /// Writes now the pose of the last evaluation if <see cref="PoseOnDemand"/> left it out: call it before
+    /// something starts reading the bones in the middle of a frame (an event handler that brings out a volume
+    /// hanging on a bone, say).
+    /// </summary>
+    public void RealizePose()
+    {
+        if (!_bonesLag) return;
+        _bonesLag = false;
+        if (_layers.Length == 0) return;
+        CatchUpOutput(_layers[0]);
+        Compose();
+        if (ApplyPose) WriteBones();
+    }
+
+    private void CatchUpOutput(AnimatorLayerRuntime layer)
+    {
+        if (!_outputLags) return;
+        _outputLags = false;
+        _sampleValues = _deferredValues;
+        try { Sample(layer, layer.Deferred); }
+        finally { _sampleValues = null; }
+    }
+
+    /// <summary>A float for a clip being sampled: the parameters of the evaluation whose pose is being made.</summary>
+    internal float SampleFloat(int id, float fallback)
+    {
+        if (!EnsureBound()) return fallback;
+        int i = _controller!.IndexOfParameter(id);
+        return i < 0 ? fallback : (_sampleValues ?? _values)[i];
+    }
+
+    /// <summary>Switches a layer's state; an interrupted fade freezes the layer's output, which must be made first.</summary>
+    private void Enter(AnimatorLayerRuntime layer, int state, float normalizedTime, float duration)
+    {
+        if (layer.Fading) CatchUpOutput(layer);
+        layer.Enter(state, normalizedTime, duration);
     }
 
     private void Advance(AnimatorLayerRuntime layer, ref StatePlayback p, float dt, bool fireEvents)
@@ -222,7 +331,7 @@ public sealed class Animator : Component
             int p = conds[i].parameterIndex;
             if (ps[p].Kind == AnimatorParameterKind.Trigger) _values[p] = 0f;
         }
-        layer.Enter(t.destinationIndex, t.Offset, t.Duration);
+        Enter(layer, t.destinationIndex, t.Offset, t.Duration);
         return true;
     }
 
@@ -238,20 +347,20 @@ public sealed class Animator : Component
         return p.Normalized >= exitTime;
     }
 
-    private void Sample(AnimatorLayerRuntime layer)
+    private void Sample(AnimatorLayerRuntime layer, in LayerSampleInputs s)
     {
-        var state = layer.CurrentState!;
-        SampleState(state, layer.Current, layer.Output);
-        if (!layer.Fading) return;
+        var state = layer.StateAt(s.Current.State)!;
+        SampleState(state, s.Current, layer.Output);
+        if (!s.Fading) return;
         var fromPose = layer.Frozen;
-        if (!layer.PreviousFrozen)
+        if (!s.PreviousFrozen)
         {
-            var prev = layer.PreviousState;
+            var prev = layer.StateAt(s.Previous.State);
             if (prev == null) return;
-            SampleState(prev, layer.Previous, layer.Scratch);
+            SampleState(prev, s.Previous, layer.Scratch);
             fromPose = layer.Scratch;
         }
-        float x = layer.FadeDuration > 0f ? MathUtil.Clamp01(layer.FadeTime / layer.FadeDuration) : 1f;
+        float x = s.FadeDuration > 0f ? MathUtil.Clamp01(s.FadeTime / s.FadeDuration) : 1f;
         float w = x * x * (3f - 2f * x);
         Pose.Blend(fromPose, layer.Output, w, layer.Output);
     }
@@ -326,6 +435,7 @@ public sealed class Animator : Component
             for (int i = 0; i < _layers.Length; i++) _layers[i] = new AnimatorLayerRuntime(c.Layers[i], bones);
             _pose = new Pose(bones);
             _dirty = true;
+            _outputLags = _bonesLag = false;
         }
         if (!_bonesBound) BindBones();
         return true;
@@ -334,6 +444,8 @@ public sealed class Animator : Component
     /// <summary>Finds the bone objects again (after building or replacing the rig) and takes their current placement as rest.</summary>
     public void Rebind()
     {
+        // The bones go back to rest, which is what they show until the next evaluation either way.
+        _bonesLag = false;
         if (_bonesBound) RestoreBindPose();
         _bonesBound = false;
         _dirty = true;
@@ -384,6 +496,7 @@ public sealed class Animator : Component
     public Transform? GetBone(string name)
     {
         if (!EnsureBound()) return null;
+        RealizePose();
         int i = _controller!.IndexOfBone(name);
         return i >= 0 ? _bones[i] : null;
     }
@@ -483,7 +596,7 @@ public sealed class Animator : Component
             int s;
             bool found = name != null ? def.stateByName.TryGetValue(name, out s) : def.stateByHash.TryGetValue(hash, out s);
             if (!found) continue;
-            _layers[li].Enter(s, normalizedTime, duration);
+            Enter(_layers[li], s, normalizedTime, duration);
             _dirty = true;
             return;
         }

@@ -20,6 +20,27 @@ internal struct StatePlayback
     };
 }
 
+/// <summary>What a layer's pose is sampled from: the playbacks and the fade between them.</summary>
+internal struct LayerSampleInputs
+{
+    public StatePlayback Current;
+    public StatePlayback Previous;
+    public bool Fading;
+    public bool PreviousFrozen;
+    public float FadeTime;
+    public float FadeDuration;
+
+    public static LayerSampleInputs Of(AnimatorLayerRuntime l) => new()
+    {
+        Current = l.Current,
+        Previous = l.Previous,
+        Fading = l.Fading,
+        PreviousFrozen = l.PreviousFrozen,
+        FadeTime = l.FadeTime,
+        FadeDuration = l.FadeDuration,
+    };
+}
+
 /// <summary>One layer's running state inside an <see cref="Animator"/>.</summary>
 internal sealed class AnimatorLayerRuntime
 {
@@ -51,8 +72,13 @@ internal sealed class AnimatorLayerRuntime
     public readonly Pose Scratch;
     public readonly Pose Frozen;
 
-    public AnimatorState? CurrentState => Current.State >= 0 && Current.State < Layer.StateList.Count ? Layer.StateList[Current.State] : null;
-    public AnimatorState? PreviousState => Previous.State >= 0 && Previous.State < Layer.StateList.Count ? Layer.StateList[Previous.State] : null;
+    /// <summary>Inputs of the last sampling that was left out (see <see cref="Animator.PoseOnDemand"/>).</summary>
+    public LayerSampleInputs Deferred;
+
+    public AnimatorState? CurrentState => StateAt(Current.State);
+    public AnimatorState? PreviousState => StateAt(Previous.State);
+
+    public AnimatorState? StateAt(int index) => index >= 0 && index < Layer.StateList.Count ? Layer.StateList[index] : null;
 
     /// <summary>Switches to <paramref name="state"/>, fading over <paramref name="duration"/> seconds.</summary>
     public void Enter(int state, float normalizedTime, float duration)

@@ -24,5 +24,5 @@ public readonly struct PoseSampleContext
     public float Phase { get; }
 
     /// <summary>A float parameter of the animator, or <paramref name="fallback"/> without one.</summary>
-    public float GetFloat(int id, float fallback = 0f) => Animator != null && Animator.HasParameter(id) ? Animator.GetFloat(id) : fallback;
+    public float GetFloat(int id, float fallback = 0f) => Animator != null ? Animator.SampleFloat(id, fallback) : fallback;
 }

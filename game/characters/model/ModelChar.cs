@@ -106,7 +106,27 @@ public sealed partial class ModelChar : Component
         }
     }
 
-    public void AniEvent_ApplyDamage() => character?.AniEvent_ApplyDamage();
+    public void AniEvent_ApplyDamage()
+    {
+        // The punch volume hangs on the chest bone and takes its place the moment it comes out.
+        animator?.RealizePose();
+        character?.AniEvent_ApplyDamage();
+    }
+
+    private Func<bool>? _punchOut;
+
+    /// <summary>
+    /// For match characters: with no window, the bones are posed only while the punch volume is out, the one
+    /// thing in play that reads them.
+    /// </summary>
+    public void PoseOnlyForPunch()
+    {
+        if (animator == null) return;
+        animator.PoseNeeded = _punchOut ??= PunchOut;
+        animator.PoseOnDemand = true;
+    }
+
+    private bool PunchOut() => collider_AttackChar is { } p && p.GameObject.ActiveSelf;
 
     public void AniEvent_EndAttack() => character?.AniEvent_EndAttack();
 

@@ -110,6 +110,7 @@ public static class CharacterFactory
             var punch = punchGo.AddComponent<Collider_AttackChar>();
             punchGo.SetActive(false);
             model.collider_AttackChar = punch;
+            model.PoseOnlyForPunch();
 
             var tag = new GameObject(world, "tran_IndicatorTarget");
             tag.Transform.SetParent(go.Transform, false);
