@@ -119,4 +119,24 @@ public class PoseOnDemandTests
         two.Run(0.2f);
         Assert.False(two.PoseLags);
     }
+
+    [Fact]
+    public void Leaving_out_and_making_poses_allocates_nothing()
+    {
+        using var tw = new TestWorld();
+        var lazy = Make(Controller(), out _);
+        lazy.PoseOnDemand = true;
+        void Play()
+        {
+            for (int frame = 0; frame < 360; frame++)
+            {
+                Script(lazy, frame);
+                lazy.Evaluate(1f / 60f);
+                lazy.SetFloat(F, frame * 0.01f);
+                if (frame % 7 == 0) lazy.RealizePose();
+            }
+        }
+        Play();
+        Assert.Equal(0, PocketParty.Tests.Allocations.Steady(Play));
+    }
 }
