@@ -39,6 +39,7 @@ public sealed class Animator : Component
     private bool _poseOnDemand;
     private bool _outputLags;
     private bool _bonesLag;
+    private bool _deferredApply;
     private float[] _deferredValues = Array.Empty<float>();
     private float[]? _sampleValues;
 
@@ -195,6 +196,7 @@ public sealed class Animator : Component
         layer.Deferred = LayerSampleInputs.Of(layer);
         if (_deferredValues.Length != _values.Length) _deferredValues = new float[_values.Length];
         Array.Copy(_values, _deferredValues, _values.Length);
+        _deferredApply = ApplyPose;
         _outputLags = true;
         _bonesLag = true;
     }
@@ -211,7 +213,7 @@ public sealed class Animator : Component
         if (_layers.Length == 0) return;
         CatchUpOutput(_layers[0]);
         Compose();
-        if (ApplyPose) WriteBones();
+        if (_deferredApply) WriteBones();
     }
 
     private void CatchUpOutput(AnimatorLayerRuntime layer)
@@ -226,9 +228,16 @@ public sealed class Animator : Component
     /// <summary>A float for a clip being sampled: the parameters of the evaluation whose pose is being made.</summary>
     internal float SampleFloat(int id, float fallback)
     {
-        if (!EnsureBound()) return fallback;
-        int i = _controller!.IndexOfParameter(id);
-        return i < 0 ? fallback : (_sampleValues ?? _values)[i];
+        var deferred = _sampleValues;
+        if (deferred == null)
+        {
+            if (!EnsureBound()) return fallback;
+            int i = _controller!.IndexOfParameter(id);
+            return i < 0 ? fallback : _values[i];
+        }
+        // Making a left-out pose: no rebinding in the middle of it, and only the values it was evaluated with.
+        int k = _controller?.IndexOfParameter(id) ?? -1;
+        return (uint)k < (uint)deferred.Length ? deferred[k] : fallback;
     }
 
     /// <summary>Switches a layer's state; an interrupted fade freezes the layer's output, which must be made first.</summary>
