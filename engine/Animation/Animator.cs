@@ -43,6 +43,9 @@ public sealed class Animator : Component
     private float[] _deferredValues = Array.Empty<float>();
     private float[]? _sampleValues;
 
+    // Bumped whenever a parameter value changes, so a layer can tell its transitions' conditions are as last tried.
+    private int _paramsVersion;
+
     /// <summary>Most loop cycles whose events one update may call; older ones of a huge step are skipped.</summary>
     public const int MaxEventCyclesPerUpdate = 16;
 
@@ -305,12 +308,15 @@ public sealed class Animator : Component
 
     private void TryTransitions(AnimatorLayerRuntime layer)
     {
+        // A transition without exit time depends only on the parameters and the state; when neither changed
+        // since a try that fired nothing, it fails again, and only the timed ones need a look.
+        bool onlyTimed = layer.TriedParams == _paramsVersion && layer.TriedVersion == layer.Version;
         var def = layer.Layer;
         var any = def.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.destinationIndex < 0) continue;
+            if (t.destinationIndex < 0 || (onlyTimed && !t.HasExitTime)) continue;
             if (t.destinationIndex == layer.Current.State && !t.CanTransitionToSelf) continue;
             if (Fire(layer, t, ref layer.Current)) return;
         }
@@ -319,9 +325,11 @@ public sealed class Animator : Component
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
-            if (t.destinationIndex < 0) continue;
+            if (t.destinationIndex < 0 || (onlyTimed && !t.HasExitTime)) continue;
             if (Fire(layer, t, ref layer.Current)) return;
         }
+        layer.TriedParams = _paramsVersion;
+        layer.TriedVersion = layer.Version;
     }
 
     private bool Fire(AnimatorLayerRuntime layer, AnimatorTransition t, ref StatePlayback source)
@@ -338,7 +346,9 @@ public sealed class Animator : Component
         for (int i = 0; i < conds.Count; i++)
         {
             int p = conds[i].parameterIndex;
-            if (ps[p].Kind == AnimatorParameterKind.Trigger) _values[p] = 0f;
+            if (ps[p].Kind != AnimatorParameterKind.Trigger) continue;
+            if (_values[p] != 0f) _paramsVersion++;
+            _values[p] = 0f;
         }
         Enter(layer, t.destinationIndex, t.Offset, t.Duration);
         return true;
@@ -572,6 +582,7 @@ public sealed class Animator : Component
             AnimatorParameterKind.Int => MathF.Truncate(value),
             _ => value != 0f ? 1f : 0f,
         };
+        if (_values[index] != value) _paramsVersion++;
         _values[index] = value;
     }
 

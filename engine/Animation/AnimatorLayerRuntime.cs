@@ -68,6 +68,9 @@ internal sealed class AnimatorLayerRuntime
     /// <summary>Bumped on every state change, so event dispatch can tell a handler switched the state.</summary>
     public int Version;
 
+    /// <summary>Parameter and state versions of the last transition try that fired nothing (-1: none yet).</summary>
+    public int TriedParams = -1, TriedVersion = -1;
+
     public readonly Pose Output;
     public readonly Pose Scratch;
     public readonly Pose Frozen;

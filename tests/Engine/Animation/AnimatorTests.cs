@@ -109,6 +109,34 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Transitions_see_every_parameter_change_after_quiet_frames_and_a_trigger_used_by_another_layer()
+    {
+        using var tw = new TestWorld();
+        var c = Controller(("A", 1f, true), ("B", 1f, true), ("C", 1f, true));
+        c.AddTrigger("T");
+        c.AddBool("Flag");
+        c.BaseLayer.FindState("A")!.AddTransition("B").WhenNot("T").WithDuration(0f);
+        c.BaseLayer.FindState("B")!.AddTransition("C").When("Flag").WithDuration(0f);
+        var top = c.AddLayer("Top");
+        top.AddState("X", Yaw("X", 5f));
+        top.AddState("Y", Yaw("Y", 15f));
+        top.FindState("X")!.AddTransition("Y").When("T").WithDuration(0f);
+        var a = Make(c, out _);
+        a.SetTrigger("T");
+
+        // The base layer tries with the trigger set, then the top layer uses it up: the base layer must see that.
+        a.Evaluate(1f / 60f);
+        Assert.Equal(("A", "Y"), (a.State(0), a.State(1)));
+        a.Evaluate(1f / 60f);
+        Assert.Equal("B", a.State(0));
+        a.Run(0.5f);
+        Assert.Equal("B", a.State(0));
+        a.SetBool("Flag", true);
+        a.Evaluate(1f / 60f);
+        Assert.Equal("C", a.State(0));
+    }
+
+    [Fact]
     public void Exit_time_waits_for_the_point_and_on_a_loop_for_the_next_cycle()
     {
         using var tw = new TestWorld();
