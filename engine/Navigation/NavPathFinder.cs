@@ -9,7 +9,8 @@ namespace PocketParty.Engine.Navigation;
 /// A* over a <see cref="NavMesh"/>'s cells (eight neighbours, no cutting corners), guided by the larger of the
 /// octile distance and the mesh's landmark bound, then string pulling by line of sight so paths run straight
 /// wherever they can. Node arrays are stamped with a search number instead of being
-/// cleared, and the open list is a binary heap, so a query allocates nothing once its buffers have grown.
+/// cleared, and the open list is a binary heap, so a query allocates nothing once its buffers have grown. The grid
+/// turns of recent searches are kept until a cell opens or closes: crowds ask the same search again and again.
 /// </summary>
 internal sealed class NavPathFinder
 {
@@ -28,6 +29,20 @@ internal sealed class NavPathFinder
     private int[] _cells = new int[1024];
     private NavLandmarks? _landmarks;
     private Vector128<ushort> _goalLow, _goalHigh;
+
+    // A search's outcome depends only on its two cells and which cells are open, so while the mesh's change stamp
+    // stands still a repeated search is answered from here; some two in five of the moving-block race's searches are
+    // repeats (bots on the same cells heading for the same checkpoint). The first search's expanded count is kept
+    // too, so the agents' per-frame search budget is charged the same either way.
+    private const int CacheEntries = 16;
+    private readonly CachedSearch[] _cache = new CachedSearch[CacheEntries];
+    private int _cacheCount, _cacheCellsUsed, _cacheStamp;
+    private int[] _cacheCells = new int[1024];
+
+    private struct CachedSearch
+    {
+        public int Start, Goal, Reached, Expanded, Offset, Turns;
+    }
 
     public NavPathFinder(NavMesh mesh)
     {
@@ -80,28 +95,15 @@ internal sealed class NavPathFinder
             return NavPathStatus.Complete;
         }
 
-        int reached = Search(start, goal);
+        int reached, turns;
+        if (!TryCached(start, goal, out reached, out turns))
+        {
+            reached = Search(start, goal);
+            turns = GridTurns(start, reached);
+            Remember(start, goal, reached, turns);
+        }
         var status = reached == goal && !elsewhere ? NavPathStatus.Complete : NavPathStatus.Partial;
         if (reached != goal) { gx = reached % w + 0.5f; gz = reached / w + 0.5f; goalExact = false; }
-
-        // Cells from start to end.
-        int count = 0;
-        for (int c = reached; ; c = _parent[c])
-        {
-            if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
-            _cells[count++] = c;
-            if (c == start) break;
-        }
-        Array.Reverse(_cells, 0, count);
-
-        // Only the cells where the grid path turns can become corners: along a straight run the line is clear.
-        int turns = 1;
-        for (int i = 1; i < count - 1; i++)
-        {
-            int d0 = _cells[i] - _cells[i - 1], d1 = _cells[i + 1] - _cells[i];
-            if (d0 != d1) _cells[turns++] = _cells[i];
-        }
-        if (count > 1) _cells[turns++] = _cells[count - 1];
 
         // String pulling: keep a turn only where the straight line from the last corner stops being clear. The
         // first and last points are the exact start and end; the turns between are cell centres.
@@ -135,6 +137,68 @@ internal sealed class NavPathFinder
             corners.Add(ToWorld(reached % w + 0.5f, reached / w + 0.5f, reached));
         corners.Add(goalExact ? new Vector3(to.X, m.floor[reached], to.Z) : ToWorld(gx, gz, reached));
         return status;
+    }
+
+    /// <summary>
+    /// Writes the searched path's start, the cells where it turns and its end into <see cref="_cells"/>; returns how
+    /// many. Only the cells where the grid path turns can become corners: along a straight run the line is clear.
+    /// </summary>
+    private int GridTurns(int start, int reached)
+    {
+        int count = 0;
+        for (int c = reached; ; c = _parent[c])
+        {
+            if (count == _cells.Length) Array.Resize(ref _cells, count * 2);
+            _cells[count++] = c;
+            if (c == start) break;
+        }
+        Array.Reverse(_cells, 0, count);
+        int turns = 1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            int d0 = _cells[i] - _cells[i - 1], d1 = _cells[i + 1] - _cells[i];
+            if (d0 != d1) _cells[turns++] = _cells[i];
+        }
+        if (count > 1) _cells[turns++] = _cells[count - 1];
+        return turns;
+    }
+
+    private bool TryCached(int start, int goal, out int reached, out int turns)
+    {
+        reached = turns = 0;
+        if (_cacheStamp != _mesh.ChangeStamp)
+        {
+            _cacheStamp = _mesh.ChangeStamp;
+            _cacheCount = 0;
+            _cacheCellsUsed = 0;
+            return false;
+        }
+        for (int i = 0; i < _cacheCount; i++)
+        {
+            ref var e = ref _cache[i];
+            if (e.Start != start || e.Goal != goal) continue;
+            reached = e.Reached;
+            turns = e.Turns;
+            LastExpanded = e.Expanded;
+            if (_cells.Length < turns) Array.Resize(ref _cells, Math.Max(turns, _cells.Length * 2));
+            Array.Copy(_cacheCells, e.Offset, _cells, 0, turns);
+            return true;
+        }
+        return false;
+    }
+
+    private void Remember(int start, int goal, int reached, int turns)
+    {
+        // Full: start over rather than pick what to drop (a stamp rarely sees this many distinct searches).
+        if (_cacheCount == CacheEntries) { _cacheCount = 0; _cacheCellsUsed = 0; }
+        if (_cacheCellsUsed + turns > _cacheCells.Length)
+            Array.Resize(ref _cacheCells, Math.Max(_cacheCells.Length * 2, _cacheCellsUsed + turns));
+        Array.Copy(_cells, 0, _cacheCells, _cacheCellsUsed, turns);
+        _cache[_cacheCount++] = new CachedSearch
+        {
+            Start = start, Goal = goal, Reached = reached, Expanded = LastExpanded, Offset = _cacheCellsUsed, Turns = turns,
+        };
+        _cacheCellsUsed += turns;
     }
 
     private Vector3 ToWorld(float gx, float gz, int cell) =>

@@ -47,6 +47,48 @@ public class NavPathSearchTests
     }
 
     [Fact]
+    public void Repeated_searches_answer_as_a_fresh_search_does_while_obstacles_come_and_go()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var mesh = DetourMap(tw);
+        // Gates across the way round the wall and in the pocket: switching them changes which searches stay valid.
+        var gates = new[]
+        {
+            Obstacle(w, new Vector3(0, 1, 13.5f), new Vector3(3, 2, 3), active: false),
+            Obstacle(w, new Vector3(-3, 1, 0), new Vector3(1, 2, 8), active: false),
+            Obstacle(w, new Vector3(6, 1, 13), new Vector3(1, 2, 4), active: false),
+        };
+        var queries = new (Vector3 from, Vector3 to)[]
+        {
+            (new(-8, 0, -10), new(8, 0, -12)),
+            (new(-8, 0, -10), new(10, 0, 2)),
+            (new(-3, 0, 0), new(12, 0, -2)),
+            (new(-12, 0, 12), new(-8, 0, -10)),
+        };
+        var warm = new List<Vector3>();
+        var fresh = new List<Vector3>();
+        int round = 0;
+        // Each switch pattern twice in a row, then the next: repeats under one pattern and stale answers after a switch.
+        for (int pattern = 0; pattern < 8; pattern++)
+            for (int repeat = 0; repeat < 2; repeat++, round++)
+            {
+                for (int g = 0; g < gates.Length; g++) gates[g].GameObject.SetActive((pattern & (1 << g)) != 0);
+                foreach (var (from, to) in queries)
+                {
+                    var status = mesh.CalculatePath(from, to, warm);
+                    var reference = new NavPathFinder(mesh);
+                    fresh.Clear();
+                    var expected = reference.FindPath(from, to, fresh);
+                    Assert.Equal(expected, status);
+                    Assert.Equal(fresh, warm);
+                    Assert.Equal(reference.LastExpanded, mesh.Finder.LastExpanded);
+                }
+            }
+        Assert.Equal(16, round);
+    }
+
+    [Fact]
     public void Landmark_bound_never_exceeds_the_walk_between_two_cells()
     {
         using var tw = new TestWorld();
