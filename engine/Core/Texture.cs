@@ -6,13 +6,30 @@ namespace PocketParty.Engine.Core;
 /// </summary>
 public sealed class Texture
 {
+    private volatile byte[]? _pixels;
+    private Func<byte[]>? _paint;
+    private readonly object? _paintGate;
+
     public Texture(string name, int width, int height, byte[]? rgba = null)
     {
         Name = name;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Pixels = rgba ?? new byte[Width * Height * 4];
-        if (Pixels.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size does not match width × height × 4");
+        _pixels = rgba ?? new byte[Width * Height * 4];
+        if (_pixels.Length != Width * Height * 4) throw new ArgumentException("pixel buffer size does not match width × height × 4");
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes on their first read (from any thread, once):
+    /// a procedural picture that nothing draws or reads, as headless, costs nothing.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> paint)
+    {
+        Name = name;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+        _paintGate = new object();
     }
 
     public string Name { get; }
@@ -20,7 +37,24 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ?? PaintNow();
+
+    /// <summary>False while a lazily painted texture's pixels have not been asked for.</summary>
+    public bool IsPainted => _pixels != null;
+
+    private byte[] PaintNow()
+    {
+        // Only a lazy texture gets here: the others have their pixels from the start.
+        lock (_paintGate!)
+        {
+            if (_pixels != null) return _pixels;
+            var px = _paint!();
+            if (px.Length != Width * Height * 4) throw new InvalidOperationException($"texture {Name}: painted {px.Length} bytes for {Width}x{Height}");
+            _pixels = px;
+            _paint = null;
+            return px;
+        }
+    }
 
     /// <summary>Bumped when <see cref="Pixels"/> change, so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }

@@ -109,11 +109,13 @@ public sealed class HouseAdView : Component
     private static readonly Lazy<Texture> _lazyArt = new(PaintArt);
     private static int _warming;
 
-    /// <summary>Starts painting <see cref="Art"/> on a worker thread (once per process), so no card waits for it.</summary>
+    /// <summary>Starts painting <see cref="Art"/> on a worker thread (once per process) when a window will draw it, so no card waits for it.</summary>
     public static void WarmArt()
     {
+        // Headless nothing draws it: its pixels are painted only if something reads them.
+        if (!PocketParty.Engine.Rendering.GraphicsDevice.IsReady) return;
         if (System.Threading.Interlocked.Exchange(ref _warming, 1) != 0) return;
-        System.Threading.ThreadPool.QueueUserWorkItem(static _ => _ = _lazyArt.Value);
+        System.Threading.ThreadPool.QueueUserWorkItem(static _ => _ = _lazyArt.Value.Pixels);
     }
 
     /// <summary>A cat face with a comet tail.</summary>

@@ -10,12 +10,14 @@ namespace PocketParty.Game;
 public sealed class Sketch
 {
     private readonly int _size;
-    private readonly float[] _px; // straight RGBA
+    // The shapes so far, painted only when a texture's pixels are first read (headless, most never are).
+    private readonly List<Shape> _shapes = new();
+
+    private readonly record struct Shape(Func<Vector2, float> Sdf, Func<Vector2, Color> Color, Color? Outline, float OutlineWidth);
 
     public Sketch(int size)
     {
         _size = Math.Clamp(size, 8, 1024);
-        _px = new float[_size * _size * 4];
     }
 
     public int Size => _size;
@@ -41,8 +43,11 @@ public sealed class Sketch
     public Sketch Box(float cx, float cy, float w, float h, Color fill, float degrees = 0f, float radius = 0f, Color? outline = null, float outlineWidth = 0.018f) =>
         Paint(p => RoundBox(p, new Vector2(cx, cy), new Vector2(w * 0.5f, h * 0.5f), degrees, radius), _ => fill, outline, outlineWidth);
 
-    public Sketch Polygon(Vector2[] points, Color fill, Color? outline = null, float outlineWidth = 0.018f) =>
-        Paint(p => Poly(points, p), _ => fill, outline, outlineWidth);
+    public Sketch Polygon(Vector2[] points, Color fill, Color? outline = null, float outlineWidth = 0.018f)
+    {
+        var pts = (Vector2[])points.Clone(); // painted later: a caller may reuse its array
+        return Paint(p => Poly(pts, p), _ => fill, outline, outlineWidth);
+    }
 
     public Sketch Triangle(float x0, float y0, float x1, float y1, float x2, float y2, Color fill, Color? outline = null, float outlineWidth = 0.018f) =>
         Polygon(new[] { new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x2, y2) }, fill, outline, outlineWidth);
@@ -96,53 +101,68 @@ public sealed class Sketch
         return this;
     }
 
-    /// <summary>The picture as a texture.</summary>
+    /// <summary>The picture so far as a texture; its pixels are painted when first read.</summary>
     public Texture ToTexture(string name)
     {
-        var bytes = new byte[_size * _size * 4];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = Color.Byte(_px[i]);
-        return new Texture(name, _size, _size, bytes);
+        int size = _size;
+        var shapes = _shapes.ToArray();
+        return new Texture(name, size, size, () => Render(size, shapes));
     }
 
     // ---- painting ---------------------------------------------------------------------------------
 
     private Sketch Paint(Func<Vector2, float> sdf, Func<Vector2, Color> color, Color? outline, float outlineWidth)
     {
-        float px = 1f / _size;
-        bool hasOutline = outline.HasValue && outlineWidth > 0f;
-        for (int y = 0; y < _size; y++)
+        _shapes.Add(new Shape(sdf, color, outline, outlineWidth));
+        return this;
+    }
+
+    private static byte[] Render(int size, Shape[] shapes)
+    {
+        var buf = new float[size * size * 4]; // straight RGBA
+        foreach (var s in shapes) Paint(buf, size, s);
+        var bytes = new byte[buf.Length];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = Color.Byte(buf[i]);
+        return bytes;
+    }
+
+    private static void Paint(float[] buf, int size, in Shape s)
+    {
+        float px = 1f / size;
+        float outlineWidth = s.OutlineWidth;
+        bool hasOutline = s.Outline.HasValue && outlineWidth > 0f;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < _size; x++)
+            for (int x = 0; x < size; x++)
             {
                 var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
-                float d = sdf(p);
+                float d = s.Sdf(p);
                 if (d > outlineWidth + px) continue;
-                int i = (y * _size + x) * 4;
+                int i = (y * size + x) * 4;
                 if (hasOutline)
                 {
                     float co = Coverage(d - outlineWidth, px);
-                    if (co > 0f) Blend(i, outline!.Value, co);
+                    if (co > 0f) Blend(buf, i, s.Outline!.Value, co);
                 }
                 float c = Coverage(d, px);
-                if (c > 0f) Blend(i, color(p), c);
+                if (c > 0f) Blend(buf, i, s.Color(p), c);
             }
         }
-        return this;
     }
 
     private static float Coverage(float d, float px) => Math.Clamp(0.5f - d / px, 0f, 1f);
 
-    private void Blend(int i, Color c, float coverage)
+    private static void Blend(float[] px, int i, Color c, float coverage)
     {
         float a = c.A * coverage;
         if (a <= 0f) return;
-        float da = _px[i + 3];
+        float da = px[i + 3];
         float outA = a + da * (1f - a);
         if (outA <= 0f) return;
-        _px[i] = (c.R * a + _px[i] * da * (1f - a)) / outA;
-        _px[i + 1] = (c.G * a + _px[i + 1] * da * (1f - a)) / outA;
-        _px[i + 2] = (c.B * a + _px[i + 2] * da * (1f - a)) / outA;
-        _px[i + 3] = outA;
+        px[i] = (c.R * a + px[i] * da * (1f - a)) / outA;
+        px[i + 1] = (c.G * a + px[i + 1] * da * (1f - a)) / outA;
+        px[i + 2] = (c.B * a + px[i + 2] * da * (1f - a)) / outA;
+        px[i + 3] = outA;
     }
 
     private static float RoundBox(Vector2 p, Vector2 centre, Vector2 half, float degrees, float radius)

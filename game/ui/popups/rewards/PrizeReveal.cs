@@ -264,11 +264,13 @@ public sealed class PrizeReveal : Component
     private static Texture Rays => _rays.Value;
     private static Texture Star => _star.Value;
 
-    /// <summary>Starts painting the reveal's rays and stars on a worker thread (once per process).</summary>
+    /// <summary>Starts painting the reveal's rays and stars on a worker thread (once per process) when a window will draw them.</summary>
     public static void WarmArt()
     {
+        // Headless nothing draws them: their pixels are painted only if something reads them.
+        if (!PocketParty.Engine.Rendering.GraphicsDevice.IsReady) return;
         if (System.Threading.Interlocked.Exchange(ref _warming, 1) != 0) return;
-        System.Threading.ThreadPool.QueueUserWorkItem(static _ => { _ = _rays.Value; _ = _star.Value; });
+        System.Threading.ThreadPool.QueueUserWorkItem(static _ => { _ = _rays.Value.Pixels; _ = _star.Value.Pixels; });
     }
 
     private static void PutArt(Image? img, Texture tex)
