@@ -33,7 +33,11 @@ public abstract class Selectable : Component
     public bool IsInteractable => Interactable && IsActiveAndEnabled && RectTransform.interactable;
 
     /// <summary>True while the pointer holds this widget down with the pointer still over it.</summary>
-    public bool IsPressed => IsInteractable && UiSystem.For(World).IsPressedAndInside(this) || IsInteractable && PressedByDrag;
+    public bool IsPressed => IsInteractable && IsPressedWhenInteractable;
+
+    private UiSystem? _ui;
+
+    private bool IsPressedWhenInteractable => (_ui ??= UiSystem.For(World)).IsPressedAndInside(this) || PressedByDrag;
 
     /// <summary>Widgets that are held by dragging (sliders) count as pressed while dragged.</summary>
     protected virtual bool PressedByDrag => false;
@@ -56,8 +60,11 @@ public abstract class Selectable : Component
     /// <summary>Moves the tint and scale toward the current state; <paramref name="instant"/> skips the fade.</summary>
     protected void UpdateLook(bool instant)
     {
-        var target = !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
-        float scaleTarget = IsPressed ? PressScale : 1f;
+        // Every button runs this every frame: ask for the state once.
+        bool interactable = IsInteractable;
+        bool pressed = interactable && IsPressedWhenInteractable;
+        var target = !interactable ? DisabledColor : pressed ? PressedColor : NormalColor;
+        float scaleTarget = pressed ? PressScale : 1f;
         float dt = World.Time.UnscaledDeltaTime;
         float k = instant || FadeDuration <= 0f ? 1f : MathUtil.Clamp01(dt / FadeDuration);
         _tint = Color.Lerp(_tint, target, k);

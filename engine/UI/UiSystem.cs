@@ -373,9 +373,14 @@ public sealed class UiSystem : IWorldSystem, IDisposable
     private void Safe<T>(T target, Action<T> call)
     {
         _current ??= _event;
+        // Timed apart: a click that opens a screen does the game's work inside the UI's update.
+        long p = FrameProfile.Begin();
         try { call(target); }
         catch (Exception ex) { Log.Error($"Lỗi UI {target?.GetType().Name}: {ex}"); }
+        finally { FrameProfile.Add(HandlersSection, p); }
     }
+
+    private const string HandlersSection = "  ui event handlers";
 
     // ---- drawing --------------------------------------------------------------------------------
 
