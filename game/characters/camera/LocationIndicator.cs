@@ -94,8 +94,16 @@ public sealed class LocationIndicator : Component
 
     protected override void OnDestroy() => s_live.Remove(this);
 
+    /// <summary>Follows headless too (tests that watch tags move); otherwise only a window runs tags.</summary>
+    internal bool followHeadless;
+
+    // Where tags stand and which show only feed the picture (tags take no touches), so headless they stand
+    // still: ~2 µs per match frame of screen projections and spreading. The leader's crown keeps up.
+    private bool Follows => followHeadless || GraphicsDevice.IsReady;
+
     protected override void LateUpdate()
     {
+        if (!Follows) return;
         long frame = World.Time.FrameCount;
         if (ReferenceEquals(s_laidWorld, World) && s_laidFrame == frame) return;
         s_laidWorld = World;
@@ -196,7 +204,11 @@ public sealed class LocationIndicator : Component
         return new IndicatorPlacement(new Vector2(p.X, h - p.Y), false, deg);
     }
 
-    protected override void FixedUpdate() => UpdatePlacement();
+    protected override void FixedUpdate()
+    {
+        if (Follows) UpdatePlacement();
+        else if ((cam ?? Camera.Main) != null && targetTransform != null && targetTransform.GameObject.IsAlive()) UpdateCrown();
+    }
 
     /// <summary>One step of following (what the physics step runs).</summary>
     public void UpdatePlacement()
@@ -217,6 +229,11 @@ public sealed class LocationIndicator : Component
         _banner = b;
         _placed = true;
         Apply(place);
+        UpdateCrown();
+    }
+
+    private void UpdateCrown()
+    {
         var data = indicator?.data;
         if (indicator != null && data != null) indicator.UpdateTop1(data.top == 0);
     }
