@@ -220,9 +220,12 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         }
         if (type != RigidbodyType.Kinematic)
         {
-            // Dynamic bodies keep their velocity through a teleport, like a character walked by code.
-            j.Position = pos;
-            j.Orientation = rot;
+            // Dynamic bodies keep their velocity through a teleport, like a character walked by code. Each setter
+            // refreshes the bounds, drops cached contacts and wakes the body, so one does for both when the other
+            // value is unchanged (code mostly walks bodies without turning them).
+            var jrot = (Quaternion)j.Orientation;
+            if (pos != (Vector3)j.Position || rot == jrot) j.Position = pos;
+            if (rot != jrot) j.Orientation = rot;
             return;
         }
         var delta = pos - (Vector3)j.Position;
