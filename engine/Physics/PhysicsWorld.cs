@@ -150,8 +150,10 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         {
             var rb = _rigidbodies[i];
             var pb = rb.body!;
-            SyncShapes(pb);
-            SyncRoot(pb, rb.BodyType, rb.sweepNext, dt);
+            // Read once: a version walks the transform's parents, and the loops touch every body each step.
+            long version = pb.Root.Version;
+            SyncShapes(pb, version);
+            SyncRoot(pb, version, rb.BodyType, rb.sweepNext, dt);
             rb.sweepNext = false;
             if (rb.BodyType == RigidbodyType.Dynamic) ApplyPendingForces(rb, dt);
             else ClearPending(rb);
@@ -159,8 +161,9 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < _statics.Count; i++)
         {
             var pb = _statics[i];
-            SyncShapes(pb);
-            SyncRoot(pb, RigidbodyType.Static, false, dt);
+            long version = pb.Root.Version;
+            SyncShapes(pb, version);
+            SyncRoot(pb, version, RigidbodyType.Static, false, dt);
         }
         // Colliders that changed hands (re-parented) or need new shapes are redone outside the loops.
         for (int i = 0; i < _reattach.Count; i++)
@@ -174,18 +177,19 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     /// <summary>Follows colliders whose transforms moved relative to their body, or changed owner.</summary>
-    private void SyncShapes(PhysicsBody pb)
+    private void SyncShapes(PhysicsBody pb, long rootVersion)
     {
         var root = pb.Root;
-        bool rootMoved = root.Version != pb.SyncedVersion;
+        bool rootMoved = rootVersion != pb.SyncedVersion;
         var cols = pb.Colliders;
         bool massChanged = false;
         for (int k = 0; k < cols.Count; k++)
         {
             var c = cols[k];
             var t = c.Transform;
-            if (!rootMoved && t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
+            long version = t == root ? rootVersion : t.Version;
+            if (!rootMoved && version == c.syncedVersion) continue;
+            c.syncedVersion = version;
             if (FindOwner(c) != pb.Owner) { _reattach.Add(c); continue; }
             var pose = ComputePose(t, root);
             if (NearlyEqual(pose, c.pose)) continue;
@@ -197,16 +201,16 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         if (massChanged && pb.Owner != null) UpdateMass(pb.Owner);
     }
 
-    private void SyncRoot(PhysicsBody pb, RigidbodyType type, bool sweep, float dt)
+    private void SyncRoot(PhysicsBody pb, long rootVersion, RigidbodyType type, bool sweep, float dt)
     {
         var root = pb.Root;
         var j = pb.Body;
-        if (root.Version == pb.SyncedVersion && !sweep)
+        if (rootVersion == pb.SyncedVersion && !sweep)
         {
             if (pb.Following) StopFollowing(pb);
             return;
         }
-        pb.SyncedVersion = root.Version;
+        pb.SyncedVersion = rootVersion;
         var pos = root.Position;
         var rot = root.Rotation;
         if (!MathUtil.IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
