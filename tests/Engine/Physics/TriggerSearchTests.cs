@@ -15,7 +15,8 @@ public class TriggerSearchTests
     {
         "fast mover", "sleeping body, trigger switched on around it", "trigger disabled mid-overlap",
         "body destroyed inside", "moving trigger on a body through a static trigger", "child trigger of a body hits a wall",
-        "static trigger on a static box",
+        "static trigger on a static box", "zone teleported onto a sleeping body and away", "zone stepped past a still body",
+        "sleeping body teleported into a zone",
     };
 
     [Theory]
@@ -112,6 +113,46 @@ public class TriggerSearchTests
                 Watch(reach);
                 rb.Velocity = new Vector3(2, 0, 0);
                 tw.Run(1.5f);
+                break;
+            }
+            case "zone teleported onto a sleeping body and away":
+            {
+                Ground();
+                var zone = Box(new Vector3(10, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "zone");
+                Watch(zone.GameObject);
+                var ball = Ball(new Vector3(0, 0.5f, 0), name: "ball");
+                Watch(ball.GameObject);
+                tw.Run(3f);
+                Assert.True(ball.IsSleeping);
+                zone.Transform.Position = new Vector3(0, 1, 0);
+                tw.Run(0.3f);
+                zone.Transform.Position = new Vector3(-10, 1, 0);
+                tw.Run(0.3f);
+                break;
+            }
+            case "zone stepped past a still body":
+            {
+                var zone = Box(new Vector3(-4, 0, 0), new Vector3(1, 2, 2), trigger: true, name: "zone");
+                zone.GameObject.AddComponent(new Mover { PerStep = new Vector3(0.2f, 0, 0) });
+                Watch(zone.GameObject);
+                var ball = Ball(Vector3.Zero, gravity: false, name: "ball");
+                Watch(ball.GameObject);
+                tw.Run(1.2f);
+                break;
+            }
+            case "sleeping body teleported into a zone":
+            {
+                Ground();
+                var zone = Box(new Vector3(8, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "zone");
+                Watch(zone.GameObject);
+                var ball = Ball(new Vector3(0, 0.5f, 0), name: "ball");
+                Watch(ball.GameObject);
+                tw.Run(3f);
+                Assert.True(ball.IsSleeping);
+                ball.Transform.Position = new Vector3(8, 0.5f, 0);
+                tw.Run(0.3f);
+                ball.Transform.Position = new Vector3(0, 0.5f, 0);
+                tw.Run(0.3f);
                 break;
             }
             case "static trigger on a static box":
