@@ -56,7 +56,7 @@ public abstract class MinigameDefinition<TData> : MinigameDefinition where TData
         error = "";
         try
         {
-            var d = JsonSerializer.Deserialize<TData>(json, ContentJson.Options);
+            var d = JsonSerializer.Deserialize<TData>(json, MapJson.Options);
             if (d == null) { error = $"map '{mapId}': the file is empty"; return false; }
             data = d;
         }
