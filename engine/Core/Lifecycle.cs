@@ -69,8 +69,11 @@ internal sealed class Lifecycle
     private void Apply(GameObject go, bool parentActive)
     {
         if (go.IsDestroyed) return;
-        bool active = go.ActiveSelf && parentActive;
         bool was = go.activeInHierarchy;
+        // Switched off and already dormant: nothing below it is live either, whatever the parent does. Skipping
+        // such subtrees (unworn skin parts, unused death models) keeps a model's blink from walking them.
+        if (!go.ActiveSelf && !was) return;
+        bool active = go.ActiveSelf && parentActive;
         go.activeInHierarchy = active;
         if (active)
         {
