@@ -243,7 +243,7 @@ internal sealed class Lifecycle
         }
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
-        if (go.Transform.Parent == null) go.Scene?.roots.Remove(go);
+        if (go.Transform.Parent == null && go.Scene != null) Transform.RemoveFrom(go.Scene.roots, go);
         go.Transform.DetachForDestroy();
         _world.NotifyDestroyed(go);
     }

@@ -259,8 +259,16 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) RemoveFrom(Parent.children, this);
         Parent = null;
+    }
+
+    /// <summary>Removes <paramref name="item"/> from <paramref name="list"/>; a tree is torn down from its last child, so that end is looked at first.</summary>
+    internal static void RemoveFrom<T>(List<T> list, T item) where T : class
+    {
+        int last = list.Count - 1;
+        if (last >= 0 && ReferenceEquals(list[last], item)) list.RemoveAt(last);
+        else list.Remove(item);
     }
 
     private void MarkDirty()

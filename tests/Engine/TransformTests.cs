@@ -75,3 +75,28 @@ public class TransformTests
         Assert.True(child.ActiveInHierarchy);
     }
 }
+
+public class TreeTeardownTests
+{
+    // Children go from the end of their parent's list when a tree is torn down, from anywhere when one is destroyed.
+    [Fact]
+    public void Destroying_keeps_the_remaining_children_and_roots_in_order()
+    {
+        using var tw = new TestWorld();
+        var parent = new GameObject(tw.World, "p");
+        var kids = Enumerable.Range(0, 6).Select(i => new GameObject($"k{i}", parent.Transform)).ToList();
+        var roots = Enumerable.Range(0, 4).Select(i => new GameObject(tw.World, $"r{i}")).ToList();
+
+        tw.World.DestroyImmediate(kids[2]);
+        tw.World.DestroyImmediate(kids[5]);
+        Assert.Equal(new[] { "k0", "k1", "k3", "k4" }, parent.Transform.Children.Select(c => c.GameObject.Name));
+
+        tw.World.DestroyImmediate(roots[1]);
+        tw.World.DestroyImmediate(roots[3]);
+        tw.World.DestroyImmediate(parent);
+        Assert.Empty(parent.Transform.Children);
+        Assert.All(kids, k => Assert.True(k.IsDestroyed));
+        var left = tw.World.ActiveScene.Roots.Select(r => r.Name).ToList();
+        Assert.Equal(new[] { "r0", "r2" }, left);
+    }
+}
