@@ -193,7 +193,7 @@ public sealed class DataManager : Singleton<DataManager>
                 }
             }
             gameSave_BackUp = gameSave;
-            store.SetString(SaveKey, JsonFields.Serialize(gameSave));
+            store.SetString(SaveKey, SaveJson.Serialize(gameSave));
             store.SetInt(OrderKey, 1);
             store.Save();   // a failed write is told by the store, once per run of failures
         }

@@ -33,7 +33,7 @@ public static class SaveRepair
             var node = Readable(name, value, field.FieldType, repairs);
             if (node != null) kept[name] = node;
         }
-        var save = kept.Deserialize<GameSave>(JsonFields.Options) ?? new GameSave();
+        var save = kept.Deserialize<GameSave>(SaveJson.Options) ?? new GameSave();
         Clamp(save, repairs);
         return save;
     }
@@ -69,7 +69,7 @@ public static class SaveRepair
     {
         try
         {
-            var v = node.Deserialize(type, JsonFields.Options);
+            var v = node.Deserialize(type, SaveJson.Options);
             return v != null || !type.IsValueType;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException) { return false; }
