@@ -52,7 +52,8 @@ internal static class ContentJson
         {
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         };
-        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        o.Converters.Add(new EnumNameConverterFactory());
+        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));   // [Flags] enums only
         o.Converters.Add(new ColorHexConverter());
         o.Converters.Add(new Vector3ArrayConverter());
         // The content files' shapes are generated at build time (reflecting over them cost a fifth of a second
