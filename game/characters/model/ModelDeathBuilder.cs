@@ -124,7 +124,14 @@ public static class ModelDeathBuilder
             var go = new GameObject(world, "piece_" + i);
             go.Transform.SetParent(root.Transform, false);
             go.Transform.LocalPosition = pieces[i].at;
-            go.AddComponent(new MeshRenderer(PieceMesh(kind, i, pieces[i]), new Material("death piece", Color.White) { Rim = 0.8f }));
+            var piece = pieces[i];
+            int index = i;
+            // Made when first drawn: headless deaths never build their chunks.
+            go.AddComponent(new MeshRenderer
+            {
+                Material = new Material("death piece", Color.White) { Rim = 0.8f },
+                MeshOnDemand = () => PieceMesh(kind, index, piece),
+            });
             var rb = go.AddComponent(new Rigidbody { IsKinematic = true, Mass = ModelCharBuilder.PieceMass, AngularDrag = 0.5f });
             var col = go.AddComponent(new SphereCollider { Radius = pieces[i].radius });
             col.Enabled = false;
