@@ -234,20 +234,48 @@ public static class ModelCharBuilder
         cheeks.GetComponent<MeshRenderer>()!.Material.Transparent = false;
     }
 
+    // Each skin point's bone (matched by name) and object name, worked out once rather than on every build
+    // (plain loops: generic queries over enums cost more to compile than the lookups they replace).
+    private sealed class SkinPointTable
+    {
+        public readonly CharSkin_Skeleton[] Points = Enum.GetValues<CharSkin_Skeleton>();
+        public readonly int[] Bones;
+        public readonly string[] Names;
+        public readonly int Count;
+
+        public SkinPointTable()
+        {
+            Bones = new int[Points.Length];
+            Names = new string[Points.Length];
+            for (int i = 0; i < Points.Length; i++)
+            {
+                var v = Points[i];
+                Count = Math.Max(Count, (int)v + 1);
+                var name = v.ToString();
+                Bones[i] = -1;
+                for (int j = 0; j < HumanoidRig.BoneNames.Count; j++)
+                    if (HumanoidRig.BoneNames[j] == name) { Bones[i] = j; break; }
+                Names[i] = "skin_" + name;
+            }
+        }
+    }
+
+    private static SkinPointTable? _skinPoints;
+
     private static void BuildSkinPoints(ModelChar m, Transform?[] b)
     {
-        var values = Enum.GetValues<CharSkin_Skeleton>();
-        int count = 0;
-        foreach (var v in values) count = Math.Max(count, (int)v + 1);
+        var table = _skinPoints ??= new SkinPointTable();
+        int count = table.Count;
         m.listSkinModel = new SkinModel[count];
         for (int i = 0; i < count; i++) m.listSkinModel[i] = new SkinModel { skeleton = (CharSkin_Skeleton)i };
-        foreach (var v in values)
+        for (int i = 0; i < table.Points.Length; i++)
         {
+            var v = table.Points[i];
             if (v == CharSkin_Skeleton.None) continue;
-            var boneIndex = Array.IndexOf(HumanoidRig.BoneNames.ToArray(), v.ToString());
+            int boneIndex = table.Bones[i];
             var bone = boneIndex >= 0 ? b[boneIndex] : null;
             if (bone == null) continue;
-            var c = new GameObject(bone.GameObject.World, "skin_" + v);
+            var c = new GameObject(bone.GameObject.World, table.Names[i]);
             c.Transform.SetParent(bone, false);
             // Head parts are measured from the head's centre; hand items from the fist.
             c.Transform.LocalPosition = v switch
