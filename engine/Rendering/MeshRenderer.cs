@@ -22,6 +22,12 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Makes <see cref="Mesh"/> the first time something draws or measures this renderer while it has none, so
+    /// a view that is never drawn (headless) never builds it.
+    /// </summary>
+    public Func<Mesh>? MeshOnDemand { get; set; }
+
     /// <summary>The material as given; changing it changes every renderer that shares it.</summary>
     public Material SharedMaterial
     {
@@ -68,10 +74,10 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>The mesh, made now by the skin's <see cref="MeshSkin.MeshOnDemand"/> if there is none yet.</summary>
+    /// <summary>The mesh, made now by <see cref="MeshOnDemand"/> or the skin's <see cref="MeshSkin.MeshOnDemand"/> if there is none yet.</summary>
     public Mesh? MeshOrOnDemand()
     {
-        if (Mesh == null && Skin?.MeshOnDemand is { } make) Mesh = make();
+        if (Mesh == null && (MeshOnDemand ?? Skin?.MeshOnDemand) is { } make) Mesh = make();
         return Mesh;
     }
 

@@ -97,8 +97,9 @@ public sealed class OcclusionFader : Component
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.Mesh;
-            if (!r.CanFade || !r.Visible || mesh == null || mesh.IsDisposed) continue;
+            if (!r.CanFade || !r.Visible) continue;
+            var mesh = r.MeshOrOnDemand();
+            if (mesh == null || mesh.IsDisposed) continue;
             var m = r.Transform.LocalToWorld;
             var wb = mesh.Bounds.Transform(m);
             if (!SegmentHitsBox(eye, end, wb.Center, wb.Extents + new Vector3(radius))) continue;

@@ -56,11 +56,12 @@ public static class ModelCharBuilder
         return m;
     }
 
-    private static MeshRenderer Part(ModelChar m, Transform bone, string name, Mesh mesh, bool body)
+    private static MeshRenderer Part(ModelChar m, Transform bone, string name, Func<Mesh> mesh, bool body)
     {
         var go = new GameObject(bone.GameObject.World, name);
         go.Transform.SetParent(bone, false);
-        var r = go.AddComponent(new MeshRenderer(mesh, new Material(name, Color.White) { Rim = 0.8f }));
+        // The shared mesh is made when first drawn: headless matches never build the face or the shoes.
+        var r = go.AddComponent(new MeshRenderer { Material = new Material(name, Color.White) { Rim = 0.8f }, MeshOnDemand = mesh });
         if (body) m.meshBody.Add(r);
         return r;
     }
@@ -119,7 +120,8 @@ public static class ModelCharBuilder
 
     private static GameObject Feature(ModelChar m, Transform head, string name, Action<MeshKit> build, bool accent = false)
     {
-        var r = Part(m, head, name, One(build, "face:" + name), false);
+        var key = "face:" + name;
+        var r = Part(m, head, name, () => One(build, key), false);
         r.CastShadow = false;
         r.Material.Rim = 0.3f;
         if (accent) m.meshColor.Add(r);
@@ -232,20 +234,48 @@ public static class ModelCharBuilder
         cheeks.GetComponent<MeshRenderer>()!.Material.Transparent = false;
     }
 
+    // Each skin point's bone (matched by name) and object name, worked out once rather than on every build
+    // (plain loops: generic queries over enums cost more to compile than the lookups they replace).
+    private sealed class SkinPointTable
+    {
+        public readonly CharSkin_Skeleton[] Points = Enum.GetValues<CharSkin_Skeleton>();
+        public readonly int[] Bones;
+        public readonly string[] Names;
+        public readonly int Count;
+
+        public SkinPointTable()
+        {
+            Bones = new int[Points.Length];
+            Names = new string[Points.Length];
+            for (int i = 0; i < Points.Length; i++)
+            {
+                var v = Points[i];
+                Count = Math.Max(Count, (int)v + 1);
+                var name = v.ToString();
+                Bones[i] = -1;
+                for (int j = 0; j < HumanoidRig.BoneNames.Count; j++)
+                    if (HumanoidRig.BoneNames[j] == name) { Bones[i] = j; break; }
+                Names[i] = "skin_" + name;
+            }
+        }
+    }
+
+    private static SkinPointTable? _skinPoints;
+
     private static void BuildSkinPoints(ModelChar m, Transform?[] b)
     {
-        var values = Enum.GetValues<CharSkin_Skeleton>();
-        int count = 0;
-        foreach (var v in values) count = Math.Max(count, (int)v + 1);
+        var table = _skinPoints ??= new SkinPointTable();
+        int count = table.Count;
         m.listSkinModel = new SkinModel[count];
         for (int i = 0; i < count; i++) m.listSkinModel[i] = new SkinModel { skeleton = (CharSkin_Skeleton)i };
-        foreach (var v in values)
+        for (int i = 0; i < table.Points.Length; i++)
         {
+            var v = table.Points[i];
             if (v == CharSkin_Skeleton.None) continue;
-            var boneIndex = Array.IndexOf(HumanoidRig.BoneNames.ToArray(), v.ToString());
+            int boneIndex = table.Bones[i];
             var bone = boneIndex >= 0 ? b[boneIndex] : null;
             if (bone == null) continue;
-            var c = new GameObject(bone.GameObject.World, "skin_" + v);
+            var c = new GameObject(bone.GameObject.World, table.Names[i]);
             c.Transform.SetParent(bone, false);
             // Head parts are measured from the head's centre; hand items from the fist.
             c.Transform.LocalPosition = v switch
@@ -272,6 +302,17 @@ public static class ModelCharBuilder
     // From a little above the feet, so a foot sunk into the floor still finds it; far enough to cover a jump.
     private const float GroundProbeLift = 0.4f, GroundProbeDepth = 12f;
 
+    private static readonly Func<Mesh> ArrowMesh = static () =>
+        One(static ak => ak.Add(MeshKit.UnitCone, Vector3.Zero, MathUtil.Euler(90f, 0, 0), new Vector3(0.2f, 0.14f, 0.012f), Color.White), "arrow");
+
+    private static readonly Func<Mesh> ShoeMesh = static () => One(static k =>
+    {
+        k.Rounded(new(0, -0.008f, 0.025f), new(0.11f, 0.07f, 0.15f), Color.FromHex("#FF4B4B"), 0.45f);
+        k.Rounded(new(0, -0.038f, 0.025f), new(0.115f, 0.025f, 0.155f), Color.White, 0.4f);
+        k.Ellipsoid(new(0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
+        k.Ellipsoid(new(-0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
+    }, "shoe");
+
     private static void BuildExtras(World world, ModelChar m, Transform?[] b)
     {
         var root = m.Transform;
@@ -287,8 +328,11 @@ public static class ModelCharBuilder
         var arrow = new GameObject(world, "sprite_ArrowForward");
         arrow.Transform.SetParent(root, false);
         arrow.Transform.LocalPosition = new Vector3(0, 0.012f, 0.36f);
-        var arrowMesh = One(static ak => ak.Add(MeshKit.UnitCone, Vector3.Zero, MathUtil.Euler(90f, 0, 0), new Vector3(0.2f, 0.14f, 0.012f), Color.White), "arrow");
-        m.sprite_ArrowForward = arrow.AddComponent(new MeshRenderer(arrowMesh, new Material("arrow", Color.White) { Unlit = true, Transparent = true }));
+        m.sprite_ArrowForward = arrow.AddComponent(new MeshRenderer
+        {
+            Material = new Material("arrow", Color.White) { Unlit = true, Transparent = true },
+            MeshOnDemand = ArrowMesh,
+        });
         m.sprite_ArrowForward.CastShadow = false;
 
         // Point the punch volume belongs to: in front of the chest.
@@ -300,14 +344,7 @@ public static class ModelCharBuilder
         // Booster shoes, hidden until bought.
         foreach (var fb in new[] { HumanoidBone.L_Foot, HumanoidBone.R_Foot })
         {
-            var shoeMesh = One(static k =>
-            {
-                k.Rounded(new(0, -0.008f, 0.025f), new(0.11f, 0.07f, 0.15f), Color.FromHex("#FF4B4B"), 0.45f);
-                k.Rounded(new(0, -0.038f, 0.025f), new(0.115f, 0.025f, 0.155f), Color.White, 0.4f);
-                k.Ellipsoid(new(0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
-                k.Ellipsoid(new(-0.058f, 0.0f, 0.0f), new(0.004f, 0.02f, 0.04f), Color.FromHex("#FFD23C"));
-            }, "shoe");
-            var shoe = Part(m, b[(int)fb]!, "obj_shoes_" + fb, shoeMesh, false);
+            var shoe = Part(m, b[(int)fb]!, "obj_shoes_" + fb, ShoeMesh, false);
             shoe.GameObject.SetActive(false);
             m.obj_shoes.Add(shoe.GameObject);
         }

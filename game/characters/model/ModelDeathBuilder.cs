@@ -25,7 +25,7 @@ public static class ModelDeathBuilder
     public static ModelDeath[] BuildAll(World world, Transform parent)
     {
         var list = new ModelDeath[Kinds.Length];
-        for (int i = 0; i < Kinds.Length; i++) list[i] = Build(world, parent, Kinds[i]);
+        for (int i = 0; i < Kinds.Length; i++) list[i] = Build(world, parent, Kinds[i], RootNames[i], PieceTable[i]);
         return list;
     }
 
@@ -105,11 +105,26 @@ public static class ModelDeathBuilder
         }
     }
 
-    private static ModelDeath Build(World world, Transform parent, ColliderKillChar kind)
+    // Object names, made once: every match builds five death models with their pieces for ten characters.
+    // (Plain loops: generic queries over enums and structs cost more to compile than they save.)
+    private static readonly string[] RootNames = new string[Kinds.Length];
+    private static readonly Piece[][] PieceTable = new Piece[Kinds.Length][];
+    private static readonly string[] PieceNames = new string[16];
+
+    static ModelDeathBuilder()
     {
-        var root = new GameObject(world, "death_" + kind);
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            RootNames[i] = "death_" + Kinds[i];
+            PieceTable[i] = PiecesOf(Kinds[i]);
+        }
+        for (int i = 0; i < PieceNames.Length; i++) PieceNames[i] = "piece_" + i;
+    }
+
+    private static ModelDeath Build(World world, Transform parent, ColliderKillChar kind, string name, Piece[] pieces)
+    {
+        var root = new GameObject(world, name);
         root.Transform.SetParent(parent, false);
-        var pieces = PiecesOf(kind);
         var d = new ModelDeath
         {
             killChar = kind,
@@ -121,10 +136,17 @@ public static class ModelDeathBuilder
         };
         for (int i = 0; i < pieces.Length; i++)
         {
-            var go = new GameObject(world, "piece_" + i);
+            var go = new GameObject(world, i < PieceNames.Length ? PieceNames[i] : "piece_" + i);
             go.Transform.SetParent(root.Transform, false);
             go.Transform.LocalPosition = pieces[i].at;
-            go.AddComponent(new MeshRenderer(PieceMesh(kind, i, pieces[i]), new Material("death piece", Color.White) { Rim = 0.8f }));
+            var piece = pieces[i];
+            int index = i;
+            // Made when first drawn: headless deaths never build their chunks.
+            go.AddComponent(new MeshRenderer
+            {
+                Material = new Material("death piece", Color.White) { Rim = 0.8f },
+                MeshOnDemand = () => PieceMesh(kind, index, piece),
+            });
             var rb = go.AddComponent(new Rigidbody { IsKinematic = true, Mass = ModelCharBuilder.PieceMass, AngularDrag = 0.5f });
             var col = go.AddComponent(new SphereCollider { Radius = pieces[i].radius });
             col.Enabled = false;

@@ -321,11 +321,17 @@ public static class SkinPartBuilder
         }
         else
         {
-            lock (_warned)
-                if (_warned.Add(kind)) Log.Warning("Skin part kind '" + kind + "' is unknown; a plain bauble stands in.");
+            WarnIfUnknown(kind);
             Bauble(k, c.color, c.color2);
         }
         return k.Build("skin_" + kind);
+    }
+
+    private static void WarnIfUnknown(string kind)
+    {
+        if (Kinds.ContainsKey(kind)) return;
+        lock (_warned)
+            if (_warned.Add(kind)) Log.Warning("Skin part kind '" + kind + "' is unknown; a plain bauble stands in.");
     }
 
     // Parts are rebuilt for ten characters on every match; meshes are never changed after building, so
@@ -349,7 +355,13 @@ public static class SkinPartBuilder
     public static GameObject Create(World world, CharSkin_Component c)
     {
         var go = new GameObject(world, "skin_" + c.obj_3D);
-        var r = go.AddComponent(new MeshRenderer(SharedMesh(c), new Material("skin part", Color.White) { Rim = 0.6f }));
+        // The warning comes at dressing; the mesh only when first drawn, so headless dressing builds none.
+        WarnIfUnknown(c.obj_3D ?? "");
+        var r = go.AddComponent(new MeshRenderer
+        {
+            Material = new Material("skin part", Color.White) { Rim = 0.6f },
+            MeshOnDemand = () => SharedMesh(c),
+        });
         r.CastShadow = false;
         return go;
     }

@@ -44,7 +44,7 @@ public class PlayerVisibilityTests
         int drawn = 0;
         foreach (var r in anim.GetComponentsInChildren<MeshRenderer>(true))
         {
-            if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh == null) continue;
+            if (!r.IsActiveAndEnabled || !r.Visible || r.MeshOrOnDemand() == null) continue;
             drawn++;
             if (Vector3.Distance(r.Transform.Position, p.Transform.Position) > reach)
                 return $"{r.GameObject.Name} is drawn at {r.Transform.Position}";

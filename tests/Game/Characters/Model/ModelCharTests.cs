@@ -119,6 +119,29 @@ public sealed class ModelCharTests : IDisposable
         Assert.Equal(n, CountParts(m.Transform));
     }
 
+    [Fact]
+    public void Face_skin_and_death_meshes_are_made_only_when_a_view_draws_them_and_are_shared()
+    {
+        var a = Make(full: 0);
+        var b = Make(full: 0);
+        a.ShowDeath(ColliderKillChar.Bomb);
+        var renderers = a.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Contains(renderers, r => r.GameObject.Name.StartsWith("skin_", StringComparison.Ordinal));
+        Assert.All(renderers, r => Assert.Null(r.Mesh));
+
+        Renderer.Of(_g.World).Prepare(new CameraView(new Vector3(0, 0.6f, -3f), Quaternion.Identity, 50f, 0.1f, 50f, 540, 960));
+        var drawn = renderers.Where(r => r.IsActiveAndEnabled && r.Visible).ToList();
+        Assert.Contains(drawn, r => r.GameObject.Name.StartsWith("piece_", StringComparison.Ordinal));
+        Assert.All(drawn, r => Assert.NotNull(r.Mesh));
+        // The same part on another character draws the very same mesh.
+        var others = b.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in drawn)
+        {
+            var twin = others.First(o => o.GameObject.Name == r.GameObject.Name && o.Transform.Parent?.GameObject.Name == r.Transform.Parent?.GameObject.Name);
+            Assert.Same(r.Mesh, twin.MeshOrOnDemand());
+        }
+    }
+
     private static int CountParts(Transform t)
     {
         int n = 0;
