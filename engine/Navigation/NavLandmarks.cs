@@ -97,85 +97,91 @@ internal sealed class NavLandmarks
         return new NavLandmarks(k, dist);
     }
 
-    /// <summary>Plain Dijkstra over the baked links (obstacles ignored), with the search's step costs.</summary>
-    private sealed class Dijkstra(NavMesh m, float[] d)
+    /// <summary>
+    /// Plain Dijkstra over the baked links (obstacles ignored), with the search's step costs. The open list is a
+    /// ring of buckets one cell of distance wide: every step costs at least one, so no cell of a bucket can shorten
+    /// another's walk and a bucket's cells are final in any order. The distances come out bit for bit as with a
+    /// heap, since each is the least of its neighbours' distances plus the step, whatever order they settle in.
+    /// </summary>
+    private sealed class Dijkstra
     {
-        private float[] _key = new float[1024];
-        private int[] _node = new int[1024];
-        private int _count;
+        // A step costs under two, so the cells waiting span three buckets at most.
+        private const int Ring = 4;
+        private readonly NavMesh _m;
+        private readonly float[] _d;
+        private readonly bool[] _done;
+        private readonly int[] _offset = new int[8];
+        private readonly int[][] _bucket = new int[Ring][];
+        private readonly int[] _count = new int[Ring];
+
+        public Dijkstra(NavMesh m, float[] d)
+        {
+            _m = m;
+            _d = d;
+            _done = new bool[d.Length];
+            for (int dir = 0; dir < 8; dir++) _offset[dir] = NavMesh.DirZ[dir] * m.Width + NavMesh.DirX[dir];
+            for (int r = 0; r < Ring; r++) _bucket[r] = new int[256];
+        }
 
         // Runs a handful of times per bake: compile it fully at once rather than trace through slow first code.
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public void Run(int source)
         {
+            var d = _d;
+            var done = _done;
+            var links = _m.links;
+            var offset = _offset;
             Array.Fill(d, float.PositiveInfinity);
-            int w = m.Width;
-            var links = m.links;
-            _count = 0;
+            Array.Clear(done);
             d[source] = 0f;
-            Push(0f, source);
-            while (_count > 0)
+            _bucket[0][0] = source;
+            _count[0] = 1;
+            int waiting = 1;
+            for (int b = 0; waiting > 0; b++)
             {
-                float k = _key[0];
-                int cur = Pop();
-                if (k > d[cur]) continue;
-                int mask = links[cur];
-                while (mask != 0)
+                int slot = b & (Ring - 1);
+                var list = _bucket[slot];
+                int count = _count[slot];
+                waiting -= count;
+                // Cells pushed now land in later buckets, never this one.
+                for (int e = 0; e < count; e++)
                 {
-                    int dir = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                    mask &= mask - 1;
-                    int nb = cur + NavMesh.DirZ[dir] * w + NavMesh.DirX[dir];
-                    float nd = k + (dir < 4 ? 1f : Diagonal);
-                    if (nd >= d[nb]) continue;
-                    d[nb] = nd;
-                    Push(nd, nb);
+                    int cur = list[e];
+                    // A stale entry: the cell settled in an earlier bucket or earlier in this one.
+                    if (done[cur]) continue;
+                    done[cur] = true;
+                    float k = d[cur];
+                    int mask = links[cur];
+                    while (mask != 0)
+                    {
+                        int dir = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                        mask &= mask - 1;
+                        int nb = cur + offset[dir];
+                        float nd = k + (dir < 4 ? 1f : Diagonal);
+                        if (nd >= d[nb]) continue;
+                        d[nb] = nd;
+                        Push((int)nd & (Ring - 1), nb);
+                        waiting++;
+                    }
                 }
+                _count[slot] = 0;
             }
         }
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        private void Push(float key, int node)
+        private void Push(int slot, int node)
         {
-            if (_count == _key.Length)
-            {
-                Array.Resize(ref _key, _count * 2);
-                Array.Resize(ref _node, _count * 2);
-            }
-            int i = _count++;
-            while (i > 0)
-            {
-                int p = (i - 1) >> 1;
-                if (_key[p] <= key) break;
-                _key[i] = _key[p];
-                _node[i] = _node[p];
-                i = p;
-            }
-            _key[i] = key;
-            _node[i] = node;
+            int c = _count[slot];
+            var list = _bucket[slot];
+            if (c == list.Length) _bucket[slot] = list = ResizeBucket(list);
+            list[c] = node;
+            _count[slot] = c + 1;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        private int Pop()
+        private static int[] ResizeBucket(int[] list)
         {
-            int top = _node[0];
-            int n = --_count;
-            if (n == 0) return top;
-            float key = _key[n];
-            int node = _node[n];
-            int i = 0;
-            while (true)
-            {
-                int c = 2 * i + 1;
-                if (c >= n) break;
-                if (c + 1 < n && _key[c + 1] < _key[c]) c++;
-                if (_key[c] >= key) break;
-                _key[i] = _key[c];
-                _node[i] = _node[c];
-                i = c;
-            }
-            _key[i] = key;
-            _node[i] = node;
-            return top;
+            Array.Resize(ref list, list.Length * 2);
+            return list;
         }
     }
 }
