@@ -120,6 +120,7 @@ internal static class NavMeshBaker
         float cosSlope = MathF.Cos(s.MaxSlope * MathUtil.Deg2Rad);
         Span<Vector3> poly = stackalloc Vector3[12];
         Span<Vector3> tmp = stackalloc Vector3[12];
+        Span<Vector3> strip = stackalloc Vector3[12];
         for (int u = 0; u < usable.Count; u++)
         {
             int t = usable[u];
@@ -131,16 +132,24 @@ internal static class NavMeshBaker
             float tminZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z)), tmaxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
             int x0 = Math.Max(0, (int)MathF.Floor((tminX - ox) / cs)), x1 = Math.Min(w - 1, (int)MathF.Floor((tmaxX - ox) / cs));
             int z0 = Math.Max(0, (int)MathF.Floor((tminZ - oz) / cs)), z1 = Math.Min(d - 1, (int)MathF.Floor((tmaxZ - oz) / cs));
-            for (int z = z0; z <= z1; z++)
+            // Column by column: the triangle is cut to the column's strip once and that strip to each cell, the
+            // same cuts in the same order as cutting each cell from the whole triangle.
+            for (int x = x0; x <= x1; x++)
             {
-                float cz0 = oz + z * cs, cz1 = cz0 + cs;
-                for (int x = x0; x <= x1; x++)
+                float cx0 = ox + x * cs, cx1 = cx0 + cs;
+                poly[0] = a; poly[1] = b; poly[2] = c;
+                int ks = Clip(poly, 3, tmp, 0, cx0, true);
+                ks = Clip(tmp, ks, strip, 0, cx1, false);
+                if (ks == 0) continue;
+                float sminZ = float.MaxValue, smaxZ = float.MinValue;
+                for (int i = 0; i < ks; i++) { sminZ = MathF.Min(sminZ, strip[i].Z); smaxZ = MathF.Max(smaxZ, strip[i].Z); }
+                for (int z = z0; z <= z1; z++)
                 {
-                    float cx0 = ox + x * cs, cx1 = cx0 + cs;
-                    poly[0] = a; poly[1] = b; poly[2] = c;
-                    int k = 3;
-                    k = Clip(poly, k, tmp, 0, cx0, true); k = Clip(tmp, k, poly, 0, cx1, false);
-                    k = Clip(poly, k, tmp, 2, cz0, true); k = Clip(tmp, k, poly, 2, cz1, false);
+                    float cz0 = oz + z * cs, cz1 = cz0 + cs;
+                    // Wholly on one side of the cell: its cuts would keep nothing.
+                    if (smaxZ < cz0 || sminZ > cz1) continue;
+                    int k = Clip(strip, ks, tmp, 2, cz0, true);
+                    k = Clip(tmp, k, poly, 2, cz1, false);
                     if (k == 0) continue;
                     float lo = float.MaxValue, hi = float.MinValue;
                     for (int i = 0; i < k; i++) { lo = MathF.Min(lo, poly[i].Y); hi = MathF.Max(hi, poly[i].Y); }
@@ -180,7 +189,7 @@ internal static class NavMeshBaker
         int m = 0;
         for (int i = 0; i < count; i++)
         {
-            Vector3 p = src[i], q = src[(i + 1) % count];
+            Vector3 p = src[i], q = src[i + 1 == count ? 0 : i + 1];
             float dp = (axis == 0 ? p.X : p.Z) - plane, dq = (axis == 0 ? q.X : q.Z) - plane;
             if (!keepAbove) { dp = -dp; dq = -dq; }
             bool pin = dp >= 0f, qin = dq >= 0f;

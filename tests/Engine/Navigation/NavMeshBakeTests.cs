@@ -176,4 +176,64 @@ public class NavMeshBakeTests
         Assert.True(big.Width * big.Depth <= NavMeshBakeSettings.MaxCells);
         Assert.Single(tw.Lines, l => l.Level == LogLevel.Warning);
     }
+
+    // One side of a polygon cut against an axis-aligned plane, as the baker cuts.
+    private static int Cut(Vector3[] src, int count, Vector3[] dst, bool alongX, float plane, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = src[i], q = src[(i + 1) % count];
+            float dp = (alongX ? p.X : p.Z) - plane, dq = (alongX ? q.X : q.Z) - plane;
+            if (!keepAbove) { dp = -dp; dq = -dq; }
+            bool pin = dp >= 0f, qin = dq >= 0f;
+            if (pin) dst[m++] = p;
+            if (pin != qin)
+            {
+                var r = p + (q - p) * (dp / (dp - dq));
+                if (alongX) r.X = plane; else r.Z = plane;
+                dst[m++] = r;
+            }
+        }
+        return m;
+    }
+
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(3, 1f)]
+    [InlineData(4, 0.37f)]
+    [InlineData(-1, 0.5f)] // corners on cell borders
+    [InlineData(-2, 1f)]
+    public void Each_cell_floor_is_the_top_of_the_triangle_cut_to_that_cell(int seed, float cell)
+    {
+        var rnd = new Random(Math.Abs(seed));
+        for (int t = 0; t < 20; t++)
+        {
+            Vector3 P() => seed < 0
+                ? new Vector3(rnd.Next(-12, 12) * cell, (float)rnd.NextDouble() * 3f, rnd.Next(-12, 12) * cell)
+                : new Vector3((float)rnd.NextDouble() * 12f - 6f, (float)rnd.NextDouble() * 3f, (float)rnd.NextDouble() * 12f - 6f);
+            Vector3 a = P(), b = P(), c = P();
+            var n = Vector3.Cross(b - a, c - a);
+            if (MathF.Abs(n.Y) < 0.2f * n.Length() || MathF.Min(MathF.Abs(a.X - b.X) + MathF.Abs(b.X - c.X), MathF.Abs(a.Z - b.Z) + MathF.Abs(b.Z - c.Z)) < 1e-3f) continue;
+            var mesh = NavMesh.BakeTriangles(new[] { a, b, c },
+                new NavMeshBakeSettings { CellSize = cell, AgentRadius = 0f, MaxSlope = 89.9f });
+            Vector3[] poly = new Vector3[12], tmp = new Vector3[12];
+            for (int z = 0; z < mesh.Depth; z++)
+                for (int x = 0; x < mesh.Width; x++)
+                {
+                    float cx0 = mesh.OriginX + x * mesh.CellSize, cz0 = mesh.OriginZ + z * mesh.CellSize;
+                    poly[0] = a; poly[1] = b; poly[2] = c;
+                    int k = Cut(poly, 3, tmp, true, cx0, true);
+                    k = Cut(tmp, k, poly, true, cx0 + mesh.CellSize, false);
+                    k = Cut(poly, k, tmp, false, cz0, true);
+                    k = Cut(tmp, k, poly, false, cz0 + mesh.CellSize, false);
+                    float hi = float.MinValue;
+                    for (int i = 0; i < k; i++) hi = MathF.Max(hi, poly[i].Y);
+                    int cellIndex = z * mesh.Width + x;
+                    Assert.Equal(k > 0, mesh.walkable[cellIndex]);
+                    if (k > 0) Assert.Equal(BitConverter.SingleToInt32Bits(hi), BitConverter.SingleToInt32Bits(mesh.floor[cellIndex]));
+                }
+        }
+    }
 }
