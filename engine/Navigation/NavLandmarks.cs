@@ -57,14 +57,16 @@ internal sealed class NavLandmarks
 
         var d = new float[n];
         var dijkstra = new Dijkstra(m, d);
-        var columns = new List<ushort[]>(cap);
-        while (columns.Count < cap)
+        // Written straight into rows of the widest vector; narrowed at the end if few landmarks were worth it.
+        var wide = new ushort[n * cap];
+        int count = 0;
+        // The cell farthest from every landmark so far (the first one wins a tie).
+        int pick = -1;
+        float far = -1f;
+        for (int i = 0; i < n; i++)
+            if (nearest[i] > far) { far = nearest[i]; pick = i; }
+        while (count < cap)
         {
-            // The cell farthest from every landmark so far (the first one wins a tie).
-            int pick = -1;
-            float far = -1f;
-            for (int i = 0; i < n; i++)
-                if (nearest[i] > far) { far = nearest[i]; pick = i; }
             if (pick < 0 || far < MinSpread) break;
             if (float.IsPositiveInfinity(far))
             {
@@ -75,44 +77,42 @@ internal sealed class NavLandmarks
                     if (d[i] > best && float.IsFinite(d[i])) { best = d[i]; pick = i; }
             }
             dijkstra.Run(pick);
-            var column = new ushort[n];
-            for (int i = 0; i < n; i++)
+            pick = -1;
+            far = -1f;
+            for (int i = 0, at = count; i < n; i++, at += cap)
             {
                 float v = d[i];
-                column[i] = float.IsFinite(v) ? (ushort)Math.Min(Unknown - 1, (int)(v * Scale + 0.5f)) : Unknown;
-                if (v < nearest[i]) nearest[i] = v;
+                wide[at] = float.IsFinite(v) ? (ushort)Math.Min(Unknown - 1, (int)(v * Scale + 0.5f)) : Unknown;
+                float near = nearest[i];
+                if (v < near) nearest[i] = near = v;
+                if (near > far) { far = near; pick = i; }
             }
-            columns.Add(column);
+            count++;
         }
 
-        if (columns.Count == 0) return new NavLandmarks(0, Array.Empty<ushort>());
+        if (count == 0) return new NavLandmarks(0, Array.Empty<ushort>());
         // Room for the whole vector even when fewer landmarks were worth it: a zero column adds nothing.
-        int k = columns.Count <= MaxCount / 2 ? MaxCount / 2 : MaxCount;
+        int k = count <= MaxCount / 2 ? MaxCount / 2 : MaxCount;
+        if (k == cap) return new NavLandmarks(k, wide);
         var dist = new ushort[n * k];
-        for (int l = 0; l < columns.Count; l++)
-        {
-            var column = columns[l];
-            for (int i = 0; i < n; i++) dist[i * k + l] = column[i];
-        }
+        for (int i = 0; i < n; i++) Array.Copy(wide, i * cap, dist, i * k, k);
         return new NavLandmarks(k, dist);
     }
 
     /// <summary>
-    /// Plain Dijkstra over the baked links (obstacles ignored), with the search's step costs. The open list is a
-    /// ring of buckets one cell of distance wide: every step costs at least one, so no cell of a bucket can shorten
-    /// another's walk and a bucket's cells are final in any order. The distances come out bit for bit as with a
+    /// Plain Dijkstra over the baked links (obstacles ignored), with the search's step costs. The open list is
+    /// buckets one cell of distance wide: every step costs at least one, so no cell of a bucket can shorten another's
+    /// walk and a bucket's cells are final in any order. The distances come out bit for bit as with a
     /// heap, since each is the least of its neighbours' distances plus the step, whatever order they settle in.
     /// </summary>
     private sealed class Dijkstra
     {
-        // A step costs under two, so the cells waiting span three buckets at most.
-        private const int Ring = 4;
         private readonly NavMesh _m;
         private readonly float[] _d;
         private readonly bool[] _done;
         private readonly int[] _offset = new int[8];
-        private readonly int[][] _bucket = new int[Ring][];
-        private readonly int[] _count = new int[Ring];
+        // A step costs one or a diagonal, so from a cell in bucket b it lands in bucket b + 1 or b + 2.
+        private int[] _now, _next, _after;
 
         public Dijkstra(NavMesh m, float[] d)
         {
@@ -120,7 +120,10 @@ internal sealed class NavLandmarks
             _d = d;
             _done = new bool[d.Length];
             for (int dir = 0; dir < 8; dir++) _offset[dir] = NavMesh.DirZ[dir] * m.Width + NavMesh.DirX[dir];
-            for (int r = 0; r < Ring; r++) _bucket[r] = new int[256];
+            int size = Math.Max(64, m.Width + m.Depth);
+            _now = new int[size];
+            _next = new int[size];
+            _after = new int[size];
         }
 
         // Runs a handful of times per bake: compile it fully at once rather than trace through slow first code.
@@ -134,19 +137,16 @@ internal sealed class NavLandmarks
             Array.Fill(d, float.PositiveInfinity);
             Array.Clear(done);
             d[source] = 0f;
-            _bucket[0][0] = source;
-            _count[0] = 1;
-            int waiting = 1;
-            for (int b = 0; waiting > 0; b++)
+            var now = _now;
+            var next = _next;
+            var after = _after;
+            now[0] = source;
+            int nowCount = 1, nextCount = 0, afterCount = 0;
+            for (int b = 0; nowCount > 0 || nextCount > 0; b++)
             {
-                int slot = b & (Ring - 1);
-                var list = _bucket[slot];
-                int count = _count[slot];
-                waiting -= count;
-                // Cells pushed now land in later buckets, never this one.
-                for (int e = 0; e < count; e++)
+                for (int e = 0; e < nowCount; e++)
                 {
-                    int cur = list[e];
+                    int cur = now[e];
                     // A stale entry: the cell settled in an earlier bucket or earlier in this one.
                     if (done[cur]) continue;
                     done[cur] = true;
@@ -160,25 +160,32 @@ internal sealed class NavLandmarks
                         float nd = k + (dir < 4 ? 1f : Diagonal);
                         if (nd >= d[nb]) continue;
                         d[nb] = nd;
-                        Push((int)nd & (Ring - 1), nb);
-                        waiting++;
+                        if ((int)nd == b + 1)
+                        {
+                            if (nextCount == next.Length) next = Grow(next);
+                            next[nextCount++] = nb;
+                        }
+                        else
+                        {
+                            if (afterCount == after.Length) after = Grow(after);
+                            after[afterCount++] = nb;
+                        }
                     }
                 }
-                _count[slot] = 0;
+                var spent = now;
+                now = next;
+                nowCount = nextCount;
+                next = after;
+                nextCount = afterCount;
+                after = spent;
+                afterCount = 0;
             }
+            _now = now;
+            _next = next;
+            _after = after;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        private void Push(int slot, int node)
-        {
-            int c = _count[slot];
-            var list = _bucket[slot];
-            if (c == list.Length) _bucket[slot] = list = ResizeBucket(list);
-            list[c] = node;
-            _count[slot] = c + 1;
-        }
-
-        private static int[] ResizeBucket(int[] list)
+        private static int[] Grow(int[] list)
         {
             Array.Resize(ref list, list.Length * 2);
             return list;

@@ -97,22 +97,26 @@ public class NavLandmarksTests
         AssertSameAsReference(mesh);
     }
 
-    [Fact]
-    public void Landmarks_over_several_islands_and_ledges_match_a_plain_heap_Dijkstra()
+    [Theory]
+    [InlineData(60f, 50f, 0.5f, true)]   // two big islands, steps, a ledge, posts
+    [InlineData(14f, 14f, 0.5f, false)]  // one small room: few landmarks, the narrow vector
+    [InlineData(100f, 100f, 0.25f, true)] // a huge grid keeps eight at most
+    public void Landmarks_of_built_floors_match_a_plain_heap_Dijkstra(float sizeX, float sizeZ, float cell, bool walls)
     {
         using var tw = new TestWorld();
         var w = tw.World;
-        // A wall cut right across makes two big islands; steps, a ledge and a maze of posts vary the walks.
-        Map(w, 60, 50, root =>
+        Map(w, sizeX, sizeZ, root =>
         {
-            Wall(w, -0.5f, -25, 0.5f, 25, root);
+            if (!walls) return;
+            // A wall cut right across makes two big islands; steps, a ledge and a row of posts vary the walks.
+            Wall(w, -0.5f, -sizeZ / 2, 0.5f, sizeZ / 2, root);
             Wall(w, -20, -5, -2, -4, root);
             Box(w, new(15, 0.15f, -10), new(6, 0.3f, 6), root, "step");
             Box(w, new(15, 0.75f, 10), new(6, 1.5f, 6), root, "ledge");
             for (int i = 0; i < 6; i++) Box(w, new(-22 + i * 3.5f, 1, 12 - (i % 2) * 3), new(1, 2, 1), root, "post");
-        });
+        }, new NavMeshBakeSettings { CellSize = cell });
         var mesh = NavigationSystem.Of(w).Mesh;
-        Assert.True(mesh.componentSize.Count > 2, "the wall splits the floor");
+        if (walls) Assert.True(mesh.componentSize.Count > 2, "the wall splits the floor");
         AssertSameAsReference(mesh);
     }
 }
