@@ -330,7 +330,19 @@ internal static class NavMeshBaker
                 _scratch[k++] = (_lo[s], _hi[s], _flat[s]);
             }
             if (k == 0) return false;
-            Array.Sort(_scratch, 0, k, SpanOrder.Instance);
+            // Insertion sort by bottom, then top: a cell holds a handful of spans. Spans equal in both merge the same
+            // whichever comes first, so the order among them does not matter.
+            for (int i = 1; i < k; i++)
+            {
+                var t = _scratch[i];
+                int j = i - 1;
+                while (j >= 0 && (t.Lo < _scratch[j].Lo || (t.Lo == _scratch[j].Lo && t.Hi < _scratch[j].Hi)))
+                {
+                    _scratch[j + 1] = _scratch[j];
+                    j--;
+                }
+                _scratch[j + 1] = t;
+            }
             // Merge overlapping spans; the merged top is flat when the top-most surface (within a step) is.
             int m = 0;
             for (int i = 1; i < k; i++)
@@ -356,12 +368,5 @@ internal static class NavMeshBaker
             }
             return false;
         }
-    }
-
-    private sealed class SpanOrder : IComparer<(float Lo, float Hi, bool Flat)>
-    {
-        public static readonly SpanOrder Instance = new();
-        public int Compare((float Lo, float Hi, bool Flat) a, (float Lo, float Hi, bool Flat) b) =>
-            a.Lo != b.Lo ? a.Lo.CompareTo(b.Lo) : a.Hi.CompareTo(b.Hi);
     }
 }

@@ -177,6 +177,37 @@ public class NavMeshBakeTests
         Assert.Single(tw.Lines, l => l.Level == LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(6f, 0f, true)]      // a steep roof high over the floor: the floor under it stays
+    [InlineData(1.6f, 0f, false)]   // too low to stand under, and too steep to stand on
+    [InlineData(-1f, 3.1f, true)]   // a flat shelf: its top is the floor
+    public void Stacked_surfaces_give_the_same_floor_in_any_collider_order(float roofY, float floorY, bool walkable)
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var parts = new List<Collider>
+        {
+            Box(w, new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12)).GetComponent<Collider>()!,
+            Box(w, new Vector3(0, 0.5f, -1.5f), new Vector3(3, 0.2f, 3)).GetComponent<Collider>()!, // a low plank under the rest
+        };
+        if (roofY > 0f)
+        {
+            var roof = Box(w, new Vector3(0, roofY, 0), new Vector3(8, 0.3f, 8));
+            roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 60f * MathF.PI / 180f);
+            parts.Add(roof.GetComponent<Collider>()!);
+        }
+        else parts.Add(Box(w, new Vector3(0, 3f, 0), new Vector3(6, 0.2f, 6)).GetComponent<Collider>()!);
+        var settings = new NavMeshBakeSettings { CellSize = 0.5f, StepHeight = 0.7f };
+        var forward = NavMesh.Bake(parts, settings);
+        parts.Reverse();
+        var backward = NavMesh.Bake(parts, settings);
+        Assert.Equal(forward.walkable, backward.walkable);
+        Assert.Equal(forward.floor, backward.floor);
+        Assert.True(forward.TryGetCell(new Vector3(-0.6f, 0, 1.2f), out int x, out int z));
+        Assert.Equal(walkable, forward.IsBakedWalkable(x, z));
+        if (walkable) Assert.Equal(floorY, forward.GetFloorHeight(x, z), 3);
+    }
+
     // One side of a polygon cut against an axis-aligned plane, as the baker cuts.
     private static int Cut(Vector3[] src, int count, Vector3[] dst, bool alongX, float plane, bool keepAbove)
     {
