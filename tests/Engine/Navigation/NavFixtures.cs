@@ -66,4 +66,28 @@ internal static class NavFixtures
         }
         return false;
     }
+
+    /// <summary>Exact walking distances from a cell over the baked links, with the search's step costs (a plain Dijkstra).</summary>
+    public static float[] Walk(NavMesh mesh, int source)
+    {
+        var d = new float[mesh.Width * mesh.Depth];
+        Array.Fill(d, float.PositiveInfinity);
+        var open = new PriorityQueue<int, float>();
+        d[source] = 0;
+        open.Enqueue(source, 0);
+        while (open.TryDequeue(out int c, out float k))
+        {
+            if (k > d[c]) continue;
+            for (int dir = 0; dir < 8; dir++)
+            {
+                if ((mesh.links[c] & (1 << dir)) == 0) continue;
+                int n = c + NavMesh.DirZ[dir] * mesh.Width + NavMesh.DirX[dir];
+                float nd = k + (dir < 4 ? 1f : MathF.Sqrt(2f));
+                if (nd >= d[n]) continue;
+                d[n] = nd;
+                open.Enqueue(n, nd);
+            }
+        }
+        return d;
+    }
 }

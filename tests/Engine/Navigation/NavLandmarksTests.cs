@@ -53,29 +53,6 @@ public class NavLandmarksTests
         return (k, dist);
     }
 
-    private static float[] Walk(NavMesh mesh, int source)
-    {
-        var d = new float[mesh.Width * mesh.Depth];
-        Array.Fill(d, float.PositiveInfinity);
-        var open = new PriorityQueue<int, float>();
-        d[source] = 0;
-        open.Enqueue(source, 0);
-        while (open.TryDequeue(out int c, out float k))
-        {
-            if (k > d[c]) continue;
-            for (int dir = 0; dir < 8; dir++)
-            {
-                if ((mesh.links[c] & (1 << dir)) == 0) continue;
-                int nb = c + NavMesh.DirZ[dir] * mesh.Width + NavMesh.DirX[dir];
-                float nd = k + (dir < 4 ? 1f : MathF.Sqrt(2f));
-                if (nd >= d[nb]) continue;
-                d[nb] = nd;
-                open.Enqueue(nb, nd);
-            }
-        }
-        return d;
-    }
-
     private static void AssertSameAsReference(NavMesh mesh)
     {
         var (count, distance) = Reference(mesh);

@@ -22,30 +22,6 @@ public class NavPathSearchTests
         return NavigationSystem.Of(w).Mesh;
     }
 
-    // Exact walking distances over the baked links, with the search's step costs.
-    private static float[] Walk(NavMesh mesh, int source)
-    {
-        var d = new float[mesh.Width * mesh.Depth];
-        Array.Fill(d, float.PositiveInfinity);
-        var open = new PriorityQueue<int, float>();
-        d[source] = 0;
-        open.Enqueue(source, 0);
-        while (open.TryDequeue(out int c, out float k))
-        {
-            if (k > d[c]) continue;
-            for (int dir = 0; dir < 8; dir++)
-            {
-                if ((mesh.links[c] & (1 << dir)) == 0) continue;
-                int n = c + NavMesh.DirZ[dir] * mesh.Width + NavMesh.DirX[dir];
-                float nd = k + (dir < 4 ? 1f : MathF.Sqrt(2f));
-                if (nd >= d[n]) continue;
-                d[n] = nd;
-                open.Enqueue(n, nd);
-            }
-        }
-        return d;
-    }
-
     [Fact]
     public void Repeated_searches_answer_as_a_fresh_search_does_while_obstacles_come_and_go()
     {
