@@ -159,7 +159,13 @@ public static class Program
         // In the window the game is installed once the title card is on screen.
         bool InstallGame()
         {
-            if (options.Showcase != null || PocketPartyGame.Install(world, game, out var contentError)) return true;
+            if (options.Showcase != null) return true;
+            if (PocketPartyGame.Install(world, game, out var contentError))
+            {
+                // Each minigame's first match would otherwise set up its map reader on the game's thread.
+                MapWarmup.Start();
+                return true;
+            }
             Console.Error.WriteLine($"pocket-party: the game's content cannot be used: {contentError}");
             return false;
         }

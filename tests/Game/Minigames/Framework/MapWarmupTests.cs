@@ -1,0 +1,17 @@
+using PocketParty.Game;
+using Xunit;
+
+namespace PocketParty.Tests.Game.Minigames.Framework;
+
+/// <summary>The start-up warm-up really reads a map of every minigame, and ends by itself.</summary>
+public class MapWarmupTests
+{
+    [Fact]
+    public void ReadsTheFirstMapOfEveryMinigameOnItsOwnThread()
+    {
+        Assert.Equal(MapLibrary.All.Count, MapWarmup.Run(MapLibrary.All));
+        var thread = MapWarmup.Start();
+        Assert.True(thread.IsBackground);
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+    }
+}
