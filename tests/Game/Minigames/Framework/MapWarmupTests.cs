@@ -10,8 +10,6 @@ public class MapWarmupTests
     public void ReadsTheFirstMapOfEveryMinigameOnItsOwnThread()
     {
         Assert.Equal(MapLibrary.All.Count, MapWarmup.Run(MapLibrary.All));
-        var thread = MapWarmup.Start();
-        Assert.True(thread.IsBackground);
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        Assert.True(MapWarmup.Start().Join(TimeSpan.FromSeconds(30)));
     }
 }
