@@ -17,6 +17,12 @@ public sealed class PhysicsSettings
     /// <summary>Velocity relaxation iterations per sub-step.</summary>
     public int RelaxationIterations { get; set; } = 4;
 
+    /// <summary>
+    /// Extra contact points between touching flat faces, which steady a box coming to rest on another. A sphere
+    /// touches a face at one point, so a world of rolling balls gets nothing from them but the cost of the search.
+    /// </summary>
+    public bool AuxiliaryContactPoints { get; set; } = true;
+
     /// <summary>Lets resting bodies sleep to save time.</summary>
     public bool AllowSleep { get; set; } = true;
 

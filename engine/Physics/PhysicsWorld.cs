@@ -101,6 +101,7 @@ public sealed class PhysicsWorld : IWorldSystem, IDisposable
         _world.SubstepCount = s.SubstepCount;
         _world.SolverIterations = (s.SolverIterations, s.RelaxationIterations);
         _world.AllowDeactivation = s.AllowSleep;
+        _world.EnableAuxiliaryContactPoints = s.AuxiliaryContactPoints;
     }
 
     // ---- stepping ---------------------------------------------------------------------------

@@ -65,10 +65,13 @@ public sealed class SidestepSlope_Manager : Minigame_Manager, ISidestepSlope_Bot
         ins = this;
         UseGravity(gravity);
         // Balls rolling on boxes and walkers on a ramp settle in few passes; the many rocks make each pass count.
+        // Every moving body here is a ball or an upright capsule, touching a face at one point: the search for
+        // extra points of flat contact found none worth having and was half the cost of a step.
         UsePhysics(s =>
         {
             s.SolverIterations = Math.Min(s.SolverIterations, solverIterations);
             s.RelaxationIterations = Math.Min(s.RelaxationIterations, relaxationIterations);
+            s.AuxiliaryContactPoints = false;
         });
     }
 

@@ -328,6 +328,25 @@ public class SidestepSlopeTests
         new object[] { "wrong id", Broken(d => d.id = "SidestepSlope_4_4"), "its id is 'SidestepSlope_4_4'" },
     };
 
+    [Fact]
+    public void The_slopes_physics_tuning_holds_while_its_map_is_loaded_and_goes_with_it()
+    {
+        using var sim = Sim(FirstMap);
+        var physics = PocketParty.Engine.Physics.PhysicsWorld.Of(sim.World);
+        var during = physics.Settings;
+        Assert.False(during.AuxiliaryContactPoints);
+        Assert.Equal(SidestepSlope_Manager.solverIterations, during.SolverIterations);
+        Assert.Equal(Slope(sim).gravity, during.Gravity.Y);
+
+        // The next minigame must find the world as it was: a leak would change every match after this one.
+        sim.World.DestroyImmediate(sim.Manager!.GameObject);
+        var after = physics.Settings;
+        var defaults = new PocketParty.Engine.Physics.PhysicsSettings();
+        Assert.True(after.AuxiliaryContactPoints);
+        Assert.Equal(defaults.SolverIterations, after.SolverIterations);
+        Assert.Equal(defaults.RelaxationIterations, after.RelaxationIterations);
+    }
+
     [Theory]
     [MemberData(nameof(BrokenMaps))]
     public void A_broken_map_fails_at_load_with_one_error_naming_it_and_builds_nothing(string what, string json, string reason)
