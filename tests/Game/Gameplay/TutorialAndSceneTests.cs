@@ -115,6 +115,29 @@ public class GameplaySceneTests
     }
 }
 
+public class TutorialTipTests
+{
+    [Fact]
+    public void Every_minigames_tip_fits_its_pill_in_two_lines_at_a_readable_size()
+    {
+        using var g = InMatch.Open();
+        var tip = InMatch.Form.txt_Des!;
+        int tips = 0;
+        foreach (var def in GameManager.Existing!.arrayDatasMinigame)
+        {
+            if (string.IsNullOrEmpty(def?.txt_Tutorial)) continue;
+            tip.Text = def.txt_Tutorial;
+            var box = tip.RectTransform.Rect;
+            // Shrunk to fit one line, the longest tips came out at half this size: hard to read in a wide window.
+            Assert.True(tip.UsedFontSize >= 30f, $"'{def.txt_Tutorial}' shrinks to {tip.UsedFontSize}");
+            Assert.InRange(tip.LineCount, 1, 2);
+            Assert.True(tip.TextSize.Y <= box.Height + 0.01f && tip.TextSize.X <= box.Width + 0.01f, $"'{def.txt_Tutorial}' spills out of its pill");
+            tips++;
+        }
+        Assert.True(tips >= 9, $"only {tips} tips");
+    }
+}
+
 public class GameplayConnectionTests
 {
     [Theory]

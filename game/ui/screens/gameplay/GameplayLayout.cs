@@ -42,8 +42,11 @@ public static class GameplayLayout
     /// <summary>The clock badge's top edge and height, in canvas units from the top: the HUD band ends under it.</summary>
     public const float ClockTop = 150f, ClockHeight = 170f;
 
+    /// <summary>The tutorial pill's top below the title block's, and its height (two lines of the tip).</summary>
+    public const float TipTop = 215f, TipHeight = 150f;
+
     /// <summary>Where the intro's title block starts, and how far down its tutorial pill reaches, in canvas units from the top.</summary>
-    public const float TitleTop = 400f, TitleBottom = TitleTop + 215f + 110f;
+    public const float TitleTop = 400f, TitleBottom = TitleTop + TipTop + TipHeight;
 
     /// <summary>How far right of the screen's middle the touch hint stands, and its smallest text, in canvas units.</summary>
     public const float HintSideOffset = 290f, HintMinText = 40f;
@@ -136,14 +139,17 @@ public static class GameplayLayout
         title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000f, 150f), new Vector2(0f, 75f));
         title.BestFit = true;
         title.MaxSize = 120f;
-        var pill = UiBuild.Panel(des.Transform, "bg_Des", new Color(0.08f, 0.06f, 0.2f, 0.6f), new Vector2(960f, 110f), 55f);
+        // Room for two lines: shrunk onto one, the longer tips came out too small to read in a wide window.
+        var pill = UiBuild.Panel(des.Transform, "bg_Des", new Color(0.08f, 0.06f, 0.2f, 0.6f), new Vector2(960f, TipHeight), 60f);
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(960f, 110f), new Vector2(0f, 215f));
-        var tut = UiBuild.Label(pill.Transform, "txt_Des", "", 44f, Color.White).Outlined(4f, UiBuild.Ink);
-        tut.RectTransform.Stretch(30f, 0f, 30f, 0f);
+        pill.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(960f, TipHeight), new Vector2(0f, TipTop));
+        var tut = UiBuild.Label(pill.Transform, "txt_Des", "", 46f, Color.White).Outlined(4f, UiBuild.Ink);
+        tut.RectTransform.Stretch(36f, 10f, 36f, 10f);
+        tut.Wrap = true;
+        tut.LineSpacing = 0.95f;
         tut.BestFit = true;
-        tut.MinSize = 24f;
-        tut.MaxSize = 44f;
+        tut.MinSize = 30f;
+        tut.MaxSize = 46f;
         f.obj_Des = des.GameObject;
         f.txt_Title = title;
         f.txt_Des = tut;
