@@ -73,6 +73,20 @@ public sealed class Mesh : IDisposable
     /// <summary>True once the GPU copy exists.</summary>
     public bool IsUploaded => _uploaded;
 
+    /// <summary>
+    /// Renderers holding this mesh. When the last one is destroyed the GPU copy goes (the arrays stay, and a
+    /// later draw uploads it again): a map's merged scenery and its one-off meshes were built again for every
+    /// match and never left the GPU.
+    /// </summary>
+    internal int Holders { get; private set; }
+
+    internal void Hold() => Holders++;
+
+    internal void LetGo()
+    {
+        if (Holders > 0 && --Holders == 0) ReleaseGpu();
+    }
+
     public bool IsDisposed { get; private set; }
 
     public void RecalculateBounds() => Bounds = Bounds.FromPoints(Positions);

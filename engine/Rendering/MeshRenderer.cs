@@ -20,7 +20,23 @@ public sealed class MeshRenderer : Component
         if (material != null) _shared = material;
     }
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+    private bool _destroyed;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(value, _mesh)) return;
+            if (!_destroyed)
+            {
+                _mesh?.LetGo();
+                value?.Hold();
+            }
+            _mesh = value;
+        }
+    }
 
     /// <summary>
     /// Makes <see cref="Mesh"/> the first time something draws or measures this renderer while it has none, so
@@ -90,4 +106,11 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable() => Renderer.Of(World).Register(this);
     protected internal override void OnDisable() => Renderer.Of(World).Unregister(this);
+
+    protected internal override void OnDestroy()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        _mesh?.LetGo();
+    }
 }
