@@ -39,7 +39,9 @@ public sealed class HitAndRun_Water : Component
                 b.AddTriangle(a, a + row, a + 1);
                 b.AddTriangle(a + 1, a + row, a + row + 1);
             }
-        return b.Build("water_Surface");
+        // Rewritten many times a second: the GPU buffers are kept and refreshed in place, not rebuilt.
+        var m = b.Build("water_Surface");
+        return new Mesh(m.Name, m.Positions, m.Normals, m.Uvs, m.Indices, m.Colors) { Dynamic = true };
     }
 
     protected override void Start() => ShapeNow(0f);
@@ -80,11 +82,15 @@ public sealed class HitAndRun_Water : Component
         var col = m.Colors;
         float inv = waveHeight > 1e-4f ? 1f / waveHeight : 0f;
         const float e = 1.5f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int i = 0; i < pos.Length; i++)
         {
             var p = _base[i];
             float h = Height(p.X, p.Z, t);
             pos[i] = new Vector3(p.X, h, p.Z);
+            min = Vector3.Min(min, pos[i]);
+            max = Vector3.Max(max, pos[i]);
             float hx = Height(p.X + e, p.Z, t) - h;
             float hz = Height(p.X, p.Z + e, t) - h;
             nrm[i] = Vector3.Normalize(new Vector3(-hx, e, -hz));
@@ -95,6 +101,6 @@ public sealed class HitAndRun_Water : Component
             if (k > 0.82f) c = Color.Lerp(c, Color.White, (k - 0.82f) * 2.5f);
             col[i] = c;
         }
-        m.MarkChanged();
+        m.UploadChanges(pos.Length > 0 ? Bounds.FromMinMax(min, max) : m.Bounds, m.VertexCount, m.TriangleCount);
     }
 }
