@@ -49,6 +49,9 @@ public static class HomeLayout
 
     // ---- 3D --------------------------------------------------------------------------------------------
 
+    // The stand and its sky are built at every visit; headless nothing draws them, so their meshes are made at first draw.
+    private static MeshRenderer Drawn(Func<Mesh> make, Material material) => new() { MeshOnDemand = make, SharedMaterial = material };
+
     private static void BuildWorld(World world, Form_Home form)
     {
         var rs = Renderer.Of(world).Settings;
@@ -72,22 +75,23 @@ public static class HomeLayout
         // Ground: a soft meadow disc far below the stand, with a few clouds behind.
         var ground = new GameObject(world, "Ground");
         ground.Transform.Position = new Vector3(0f, -0.02f, 0f);
-        ground.AddComponent(new MeshRenderer(Primitives.Cylinder(9f, 0.04f, 48), new Material("meadow", Color.FromHex("#8EE07A"))));
+        ground.AddComponent(Drawn(() => Primitives.Cylinder(9f, 0.04f, 48), new Material("meadow", Color.FromHex("#8EE07A"))));
         (Vector3 p, float s)[] clouds = { (new(-3.2f, 2.6f, -7f), 1.1f), (new(2.8f, 3.1f, -8f), 1.4f), (new(0.4f, 3.8f, -11f), 1.2f), (new(-5f, 1.4f, -9f), 1.3f), (new(5.2f, 1.8f, -10f), 1.1f) };
         for (int i = 0; i < clouds.Length; i++)
         {
+            float s = clouds[i].s;
             var cloud = new GameObject(world, "Cloud" + i);
             cloud.Transform.Position = clouds[i].p;
             var mat = new Material("cloud", Color.White) { Unlit = true };
-            cloud.AddComponent(new MeshRenderer(Primitives.Sphere(0.7f * clouds[i].s, 16, 10), mat));
+            cloud.AddComponent(Drawn(() => Primitives.Sphere(0.7f * s, 16, 10), mat));
             var puff = new GameObject(world, "Puff");
             puff.Transform.SetParent(cloud.Transform, false);
             puff.Transform.LocalPosition = new Vector3(0.75f * clouds[i].s, -0.18f * clouds[i].s, 0f);
-            puff.AddComponent(new MeshRenderer(Primitives.Sphere(0.5f * clouds[i].s, 16, 10), mat));
+            puff.AddComponent(Drawn(() => Primitives.Sphere(0.5f * s, 16, 10), mat));
             var puff2 = new GameObject(world, "Puff");
             puff2.Transform.SetParent(cloud.Transform, false);
             puff2.Transform.LocalPosition = new Vector3(-0.7f * clouds[i].s, -0.22f * clouds[i].s, 0f);
-            puff2.AddComponent(new MeshRenderer(Primitives.Sphere(0.45f * clouds[i].s, 16, 10), mat));
+            puff2.AddComponent(Drawn(() => Primitives.Sphere(0.45f * s, 16, 10), mat));
         }
 
         // The stand: a round two-tier pedestal that turns with its three characters.
@@ -96,11 +100,11 @@ public static class HomeLayout
         var baseGo = new GameObject(world, "Stand_Base");
         baseGo.Transform.SetParent(stand.Transform, false);
         baseGo.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        baseGo.AddComponent(new MeshRenderer(Primitives.Cylinder(StandRadius + 0.55f, 0.12f, 48), new Material("stand", Color.FromHex("#FF7AB6")) { Rim = 0.3f }));
+        baseGo.AddComponent(Drawn(() => Primitives.Cylinder(StandRadius + 0.55f, 0.12f, 48), new Material("stand", Color.FromHex("#FF7AB6")) { Rim = 0.3f }));
         var top = new GameObject(world, "Stand_Top");
         top.Transform.SetParent(stand.Transform, false);
         top.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
-        top.AddComponent(new MeshRenderer(Primitives.Cylinder(StandRadius + 0.4f, 0.07f, 48), new Material("standTop", Color.FromHex("#FFF3FA"))));
+        top.AddComponent(Drawn(() => Primitives.Cylinder(StandRadius + 0.4f, 0.07f, 48), new Material("standTop", Color.FromHex("#FFF3FA"))));
 
         var chars = new CharacterFormHome[3];
         for (int i = 0; i < 3; i++)
@@ -119,7 +123,7 @@ public static class HomeLayout
             var ring = new GameObject(world, "obj_CharSelected");
             ring.Transform.SetParent(holder.Transform, false);
             ring.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
-            ring.AddComponent(new MeshRenderer(Primitives.Torus(0.36f, 0.035f, 40, 10), new Material("ring", Color.FromHex("#FFD23F")) { Unlit = true }));
+            ring.AddComponent(Drawn(() => Primitives.Torus(0.36f, 0.035f, 40, 10), new Material("ring", Color.FromHex("#FFD23F")) { Unlit = true }));
             c.obj_CharSelected = ring;
 
             var fxGo = new GameObject(world, "effect_ChangeSkin");
